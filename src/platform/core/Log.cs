@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+
+namespace Wreckfield.Platform;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine's log: timestamped information, warning and error lines to standard output and,
+/// once a data folder is known, to a log file there. Thread-safe; never throws.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+
+    /// <summary>Raised for every line written (level, message), on the writing thread. Tests listen here.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    /// <summary>When false, lines go only to the file and to listeners (tests keep their output quiet).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Minimum level written to standard output (everything still reaches the file and listeners).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Path of the log file, or null while only standard output is written.</summary>
+    public static string? FilePath { get; private set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Starts writing to a log file (appending); a file that cannot be opened leaves only standard output.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e)
+            {
+                _file = null;
+                FilePath = null;
+                WriteConsole(LogLevel.Error, Format(LogLevel.Error, $"cannot open the log file {path}: {e.Message}"));
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) CloseFileLocked();
+    }
+
+    static void CloseFileLocked()
+    {
+        try { _file?.Dispose(); } catch (IOException) { }
+        _file = null;
+        FilePath = null;
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        string line = Format(level, message);
+        lock (Gate)
+        {
+            if (ToConsole && level >= ConsoleLevel) WriteConsole(level, line);
+            try { _file?.WriteLine(line); } catch (IOException) { }
+        }
+        try { Written?.Invoke(level, message); } catch (Exception) { /* a listener's fault is not the log's */ }
+    }
+
+    static string Format(LogLevel level, string message)
+    {
+        string tag = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
+        return DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + message;
+    }
+
+    static void WriteConsole(LogLevel level, string line)
+    {
+        try
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
+        }
+        catch (IOException) { }
+    }
+}
