@@ -1,0 +1,2 @@
+// The game keeps its cross-scene state in statics, so its tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
