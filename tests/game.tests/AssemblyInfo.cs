@@ -1,2 +1,2 @@
-// The game keeps its cross-scene state in statics, so its tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game keeps its cross-scene state in statics, so all its tests share one collection and run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

@@ -284,6 +284,21 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    // ---- quitting ---------------------------------------------------------------------------------
+
+    /// <summary>True once something asked the program to end; the host stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The exit code asked for with <see cref="Quit"/>.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame with an exit code.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
     // ---- the frame --------------------------------------------------------------------------------
 
     /// <summary>Number of fixed steps run in the last frame.</summary>
@@ -345,8 +360,10 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             Time.DeltaTime = step;
             Lifecycle.RunPhysicsStep();
-            foreach (var scene in LoadedScenes) scene.PhysicsIfAny?.Step(step);
-            foreach (var scene in LoadedScenes) scene.PhysicsIfAny?.RaiseContactHooks();
+            ActiveScene?.PhysicsIfAny?.Step(step);
+            PersistentScene.PhysicsIfAny?.Step(step);
+            ActiveScene?.PhysicsIfAny?.RaiseContactHooks();
+            PersistentScene.PhysicsIfAny?.RaiseContactHooks();
             Time.InPhysicsStep = false;
         }
         StepsLastFrame = n;

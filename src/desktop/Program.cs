@@ -1,0 +1,127 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Reflection;
+using Wreckfield.Content;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Host;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Store;
+
+namespace Wreckfield.Desktop;
+
+/// <summary>The command line: parse the options, open the save and the log, then run the window or the headless loop.</summary>
+public static class Program
+{
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed frame time, no drawing, no sound" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log (default $XDG_DATA_HOME/wreckfield or ~/.local/share/wreckfield)", HelpName = "PATH" };
+        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame in the headless loop (default 1/60)", HelpName = "SECONDS" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of frame N (see --frames, default 60) and exit", HelpName = "PATH" };
+        var window = new Option<string?>("--window") { Description = "Window size, e.g. 1600x900", HelpName = "WxH" };
+        var dev = new Option<bool>("--dev") { Description = "Show the developer panel" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Make every advert fail to load" };
+
+        frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be 1 or more"); });
+        frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t > 0f && t <= 1f)) r.AddError("--frame-time must be above 0 and at most 1 second"); });
+        window.Validators.Add(r => { if (Value<string?>(r) is { } w && ParseSize(w) == null) r.AddError($"--window wants WIDTHxHEIGHT between 320x200 and 7680x4320, not \"{w}\""); });
+
+        var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
+        {
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds,
+        };
+        root.SetAction(parse => Run(new HostOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Scene = parse.GetValue(scene),
+            DataDir = parse.GetValue(dataDir) ?? "",
+            FrameTime = parse.GetValue(frameTime) ?? 1f / 60f,
+            Screenshot = parse.GetValue(screenshot),
+            WindowSize = parse.GetValue(window) is { } w ? ParseSize(w) : null,
+            Dev = parse.GetValue(dev),
+            NoAds = parse.GetValue(noAds),
+        }));
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            result.Invoke(); // prints the errors and the usage
+            return UsageError;
+        }
+        return result.Invoke();
+    }
+
+    static int Run(HostOptions options)
+    {
+        string data;
+        try { data = DataFolder.Resolve(string.IsNullOrEmpty(options.DataDir) ? null : options.DataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"cannot use the data folder: {e.Message}");
+            return 1;
+        }
+        options.DataDir = data;
+        Log.OpenFile(Path.Combine(data, "wreckfield.log"));
+        Log.Info($"Wreckfield {Version} starting ({(options.Headless ? "headless" : "window")}); data folder {data}");
+
+        using var store = PrefsStore.Open(data);
+        Prefs.Store = store;
+        try
+        {
+            using var engine = new Engine();
+            GameContent.Install(engine);
+
+            string? start = options.Scene ?? (engine.SceneCount > 0 ? engine.BuildList[0].Name : null);
+            if (options.Scene != null && !engine.HasScene(options.Scene))
+            {
+                Console.Error.WriteLine($"unknown scene \"{options.Scene}\"; the scenes are: {string.Join(", ", engine.SceneNames)}");
+                return UsageError;
+            }
+            if (start == null) Log.Warning("the build list is empty: nothing to load");
+
+            if (options.Headless)
+            {
+                if (start != null) engine.LoadScene(start);
+                var host = new HeadlessHost(engine, options.FrameTime);
+                int code = host.Run(options.Frames);
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless run over: {host.FramesRun} frames, {host.FramesRun * host.FrameTime:F1} s simulated in {host.WallSeconds:F2} s"));
+                return code;
+            }
+            options.Scene = start;
+            return WindowHost.Run(engine, options);
+        }
+        finally
+        {
+            Prefs.Store = null!;
+            Log.Info("Wreckfield stopped");
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>An option's value for a validator; one that did not convert is already reported as an error.</summary>
+    static T? Value<T>(System.CommandLine.Parsing.OptionResult r)
+    {
+        try { return r.GetValueOrDefault<T>(); }
+        catch (InvalidOperationException) { return default; }
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT" within sane bounds, or null.</summary>
+    internal static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 7680 && h is >= 200 and <= 4320)
+            return (w, h);
+        return null;
+    }
+
+    static string Version => typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+}
