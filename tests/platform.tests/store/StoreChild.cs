@@ -12,8 +12,8 @@ internal static class StoreChild
     {
         string? runuser = RunUserPath();
         if (runuser is null) return "runuser is not installed";
-        var check = Run(new ProcessStartInfo(runuser) { ArgumentList = { "-u", Nobody, "--", "test", "-r", DllPath } });
-        return check.ExitCode == 0 ? null : $"user '{Nobody}' cannot run {DllPath}: {check.Stderr.Trim()}";
+        var check = Run(new ProcessStartInfo(runuser) { ArgumentList = { "-u", Nobody, "--", "test", "-r", NobodyDllPath } });
+        return check.ExitCode == 0 ? null : $"user '{Nobody}' cannot run {NobodyDllPath}: {check.Stderr.Trim()}";
     }
 
     /// <summary>A start description for the child with <paramref name="args"/>, as the current user or as 'nobody'.</summary>
@@ -35,7 +35,7 @@ internal static class StoreChild
         {
             psi.FileName = DotnetHost();
         }
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(asNobody ? NobodyDllPath : DllPath);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
@@ -60,6 +60,34 @@ internal static class StoreChild
 
     /// <summary>The child's assembly, found at the same relative output path as this test assembly.</summary>
     public static string DllPath { get; } = FindDll();
+
+    /// <summary>
+    /// The child copied where an unprivileged user can read it: a clone of the project may sit in a folder
+    /// only its owner can enter (mktemp makes such folders).
+    /// </summary>
+    public static string NobodyDllPath => _nobodyDll ??= CopyForEveryone();
+    static string? _nobodyDll;
+
+    static string CopyForEveryone()
+    {
+        string from = Path.GetDirectoryName(DllPath)!;
+        string to = Path.Combine(Path.GetTempPath(), "wreckfield-storechild-" + Guid.NewGuid().ToString("N"));
+        var everyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+                       | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories).Prepend(from))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, dir));
+            Directory.CreateDirectory(target);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, everyone);
+            foreach (string file in Directory.GetFiles(dir))
+            {
+                string copy = Path.Combine(target, Path.GetFileName(file));
+                File.Copy(file, copy, overwrite: true);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(copy, everyone);
+            }
+        }
+        return Path.Combine(to, Path.GetFileName(DllPath));
+    }
 
     static string FindDll()
     {
