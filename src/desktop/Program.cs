@@ -87,6 +87,7 @@ public static class Program
 
             if (options.Headless)
             {
+                EngineSetup.InstallStandardSystems(engine);
                 if (start != null) engine.LoadScene(start);
                 var host = new HeadlessHost(engine, options.FrameTime);
                 int code = host.Run(options.Frames);

@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Wreckfield.Platform.Input;
 using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Store;
+using Wreckfield.Platform.UI;
 
 namespace Wreckfield.Platform.Host;
 
@@ -17,6 +20,38 @@ public sealed class HeadlessHost
         _engine = engine;
         FrameTime = frameTime > 0f && float.IsFinite(frameTime) ? frameTime : 1f / 60f;
     }
+
+    /// <summary>
+    /// A new engine with the standard systems and scripted input, filled by <paramref name="install"/> (the game's
+    /// content), over a store in memory or, with a folder, the save in it. Dispose the engine when done.
+    /// </summary>
+    public static HeadlessHost Create(Action<Engine> install, string? dataFolder = null, float frameTime = 1f / 60f)
+    {
+        Prefs.Store = dataFolder == null ? PrefsStore.InMemory() : PrefsStore.Open(dataFolder);
+        var engine = new Engine();
+        EngineSetup.InstallStandardSystems(engine);
+        install(engine);
+        return new HeadlessHost(engine, frameTime);
+    }
+
+    /// <summary>The scripted input the game reads (keys, axes, pointer), when the engine's input is scripted.</summary>
+    public ScriptedInput? Input => _engine.GetSystem<InputSystem>()?.Source as ScriptedInput;
+
+    /// <summary>The widget system, for pressing widgets by name.</summary>
+    public UISystem? UI => _engine.GetSystem<UISystem>();
+
+    /// <summary>Presses and releases the active widget of this name, as a click; false when there is none to press.</summary>
+    public bool Press(string objectName) => UI?.Press(objectName) ?? false;
+
+    /// <summary>Loads a scene (at once) and runs one frame so its components have started.</summary>
+    public void Load(string sceneName)
+    {
+        _engine.LoadScene(sceneName);
+        Step(1);
+    }
+
+    /// <summary>Runs frames for a span of game time.</summary>
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
 
     /// <summary>Seconds each frame claims to take.</summary>
     public float FrameTime { get; }

@@ -1,0 +1,22 @@
+using Wreckfield.Platform.Audio;
+using Wreckfield.Platform.Input;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Render;
+using Wreckfield.Platform.UI;
+
+namespace Wreckfield.Platform.Host;
+
+/// <summary>Puts the standard engine systems into an engine, in the order a frame needs them.</summary>
+public static class EngineSetup
+{
+    /// <summary>
+    /// Adds input, animation, widgets, particles and sound (skipping any the engine has already). Without an
+    /// input source the input is scripted; without an audio output sound is simulated silently.
+    /// </summary>
+    public static void InstallStandardSystems(Engine engine, IInputSource? input = null, IAudioOutput? audio = null)
+    {
+        UISystem.Install(engine, input);
+        if (engine.GetSystem<ParticleSystemUpdater>() == null) engine.AddSystem(new ParticleSystemUpdater());
+        if (engine.GetSystem<AudioSystem>() == null) engine.AddSystem(new AudioSystem(audio));
+    }
+}
