@@ -1,4 +1,10 @@
+using Wreckfield.Content.Scenes;
+using Wreckfield.Content.Screens;
+using Wreckfield.Game.Screens;
+using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Scenes;
+using Wreckfield.Platform.Services;
 
 namespace Wreckfield.Content;
 
@@ -8,9 +14,31 @@ namespace Wreckfield.Content;
 /// </summary>
 public static class GameContent
 {
-    /// <summary>Fills an engine with everything the game needs before its first scene loads.</summary>
-    public static void Install(Engine engine)
+    /// <summary>Fills an engine with everything the game needs before its first scene loads (headless defaults).</summary>
+    public static void Install(Engine engine) => Install(engine, null);
+
+    /// <summary>
+    /// Fills an engine for a host: adverts switched off with --no-ads, the developer panel shown with --dev, and web
+    /// pages opened only from the window host.
+    /// </summary>
+    public static void Install(Engine engine, HostOptions? options)
     {
+        HouseAds.FailLoads = options?.NoAds ?? false;
+        DeveloperPanel.ShowAtStart = options?.Dev ?? false;
+        UrlOpener.LaunchEnabled = options is { Headless: false };
+        HouseAds.Content = new HouseAdContent
+        {
+            Title = "Ten themes to wreck",
+            Lines = [.. Themes.All.Select(t => $"{t.Number}. {t.Title}"), "Unlock them all in Wreckfield!"],
+        };
+
+        Layers.SetName(GameAssets.PlayerVehicleLayer, "PlayerVehicle");
+        Layers.SetName(GameAssets.ObstacleLayer, "Obstacle");
+        Layers.SetName(GameAssets.WheelColliderLayer, "WheelCollider");
+        GameAssets.Register();
+
+        engine.AddToBuild(AdManagerScene.Definition());
+        foreach (var theme in Themes.All) engine.AddToBuild(ThemeScene.Definition(theme));
         foreach (var scene in ExtraScenes()) engine.AddExtraScene(scene);
     }
 
@@ -18,5 +46,7 @@ public static class GameContent
     static IEnumerable<SceneDefinition> ExtraScenes()
     {
         yield return new SceneDefinition("Empty", _ => { });
+        yield return Scenes.VehicleDemo.Definition;
+        yield return Scenes.RenderDemo.Definition;
     }
 }

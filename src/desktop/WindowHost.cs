@@ -1,15 +1,128 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Wreckfield.Desktop.Audio;
+using Wreckfield.Desktop.Render;
+using Wreckfield.Desktop.Window;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Audio;
 using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Render;
 
 namespace Wreckfield.Desktop;
 
-/// <summary>The window host (being written): until it lands, the game runs headless only.</summary>
+/// <summary>
+/// Runs the engine in a window titled "Wreckfield": raylib drawing and sound, F11 full screen, F12 screenshot
+/// into the data folder, F3 developer overlay. Esc is left to the game.
+/// </summary>
+/// <remarks>
+/// Development switches (environment): WRECKFIELD_FRAME_LOG=path writes frame times and allocations and runs
+/// unthrottled; WRECKFIELD_SHADOWS=0 and WRECKFIELD_MSAA=0 turn those off, WRECKFIELD_SHADOW_MAP=2048 sets the
+/// shadow map size (default 1024); WRECKFIELD_HIDDEN_WINDOW=1 draws
+/// without showing the window (tests).
+/// </remarks>
 public static class WindowHost
 {
-    /// <summary>Runs the engine in a window; returns the exit code.</summary>
+    /// <summary>Runs the engine in a window until it is closed, the game quits or the frame limit; returns the exit code.</summary>
     public static int Run(Engine engine, HostOptions options)
     {
-        Console.Error.WriteLine("the window is not built yet: run with --headless");
-        return 1;
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
+            return 1;
+        }
+
+        bool msaa = Environment.GetEnvironmentVariable("WRECKFIELD_MSAA") != "0";
+        bool shadows = Environment.GetEnvironmentVariable("WRECKFIELD_SHADOWS") != "0";
+        bool hidden = Environment.GetEnvironmentVariable("WRECKFIELD_HIDDEN_WINDOW") == "1";
+        string? frameLogPath = Environment.GetEnvironmentVariable("WRECKFIELD_FRAME_LOG");
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var (width, height) = options.WindowSize ?? (1280, 720);
+        Raylib.InitWindow(width, height, "Wreckfield");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+
+        void FollowTarget(int fps) => Raylib.SetTargetFPS(frameLogPath != null ? 0 : fps);
+        FollowTarget(Time.TargetFrameRate);
+        Time.TargetFrameRateChanged += FollowTarget;
+
+        var audioOut = RaylibAudioOutput.Open();
+        var audio = engine.GetSystem<AudioSystem>();
+        if (audio == null) engine.AddSystem(audio = new AudioSystem());
+        var previousOutput = audio.Output;
+        audio.Output = audioOut;
+        if (engine.GetSystem<ParticleSystemUpdater>() == null) engine.AddSystem(new ParticleSystemUpdater());
+
+        int shadowMap = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_SHADOW_MAP"), out int sm) && sm is >= 256 and <= 8192 ? sm : 1024;
+        var renderer = new SceneRenderer(shadows, shadowMap);
+        var frame = new WindowFrame(renderer) { ScreenshotFolder = options.DataDir };
+        if (options.Screenshot != null)
+        {
+            frame.ScreenshotPath = options.Screenshot;
+            frame.ScreenshotFrame = options.Frames ?? 60;
+        }
+        engine.AddSystem(frame);
+
+        int exitCode = 0;
+        try
+        {
+            if (engine.ActiveScene == null && options.Scene != null) engine.LoadScene(options.Scene);
+            var inputs = new List<IWindowInput>();
+            int inputScan = -1;
+            int limit = options.Screenshot != null ? frame.ScreenshotFrame : options.Frames ?? 0;
+            var log = frameLogPath != null ? new FrameLog(frameLogPath, Math.Max(limit, 20000)) : null;
+            long frameStart = Stopwatch.GetTimestamp();
+
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+            {
+                long allocBefore = log != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                Viewport.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (engine.Systems.Count != inputScan)
+                {
+                    inputScan = engine.Systems.Count;
+                    inputs.Clear();
+                    foreach (var s in engine.Systems) if (s is IWindowInput i) inputs.Add(i);
+                }
+                foreach (var i in inputs) i.Poll(engine);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
+
+                engine.Frame(Raylib.GetFrameTime());
+
+                long now = Stopwatch.GetTimestamp();
+                frame.LastFrameMs = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+                frameStart = now;
+                log?.Record(GC.GetAllocatedBytesForCurrentThread() - allocBefore, RenderStats.RenderMilliseconds);
+                if (limit > 0 && frame.FramesDrawn >= limit) break;
+            }
+            if (engine.QuitRequested) exitCode = engine.ExitCode;
+            if (frame.ScreenshotPath != null && frame.ScreenshotWritten != true)
+            {
+                Console.Error.WriteLine(frame.ScreenshotWritten == false
+                    ? $"the screenshot could not be written to {frame.ScreenshotPath}"
+                    : "the window closed before the screenshot frame");
+                exitCode = 1;
+            }
+            log?.Write($"{(shadows ? "shadows" : "no shadows")}, {(msaa ? "MSAA 4x" : "no MSAA")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        }
+        finally
+        {
+            Time.TargetFrameRateChanged -= FollowTarget;
+            audio.Output = previousOutput;
+            audioOut.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
     }
 }

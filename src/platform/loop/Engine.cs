@@ -88,6 +88,9 @@ public sealed class Engine : IDisposable
     /// <summary>Adds an engine system (input, drawing, sound...); they run in the order added.</summary>
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
+    /// <summary>Every system in the order added (hosts look for the ones with window hooks).</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
     /// <summary>The first system of a type, or null.</summary>
     public T? GetSystem<T>() where T : class
     {

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Physics;
+using Wreckfield.Platform.Scenes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Wreckfield.Bench.Physics;
+
+/// <summary>
+/// Physics figures: a 500-box stack dropped on the ground (our layer against raw Jitter2 with the same
+/// settings, side by side), the same multi-threaded, four wheel colliders of a driving car, and bytes
+/// allocated per step once steady.
+/// </summary>
+public static class PhysicsBench
+{
+    const float Dt = 0.02f;
+    const int Steps = 200;
+    const int Rounds = 5;
+
+    public static void Run(TextWriter output)
+    {
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            Stack(output);
+            Car(output);
+        }
+        finally { Log.ToConsole = console; }
+    }
+
+    static void Stack(TextWriter output)
+    {
+        // Warm the JIT on both paths before anything is timed.
+        RawStack(out _);
+        OurStack(false, out _, out _);
+
+        var raw = new List<double>();
+        var ours = new List<double>();
+        var threaded = new List<double>();
+        long oursBytes = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            raw.Add(RawStack(out _));
+            ours.Add(OurStack(false, out oursBytes, out _));
+            threaded.Add(OurStack(true, out _, out _));
+        }
+        double rawMedian = Median(raw), oursMedian = Median(ours), mtMedian = Median(threaded);
+        output.WriteLine($"500 boxes, 10x5x10 stack, first {Steps} steps of {Dt} s, median step (median of {Rounds} runs):");
+        output.WriteLine($"  raw Jitter2            {rawMedian:F3} ms   (runs: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
+        output.WriteLine($"  Wreckfield layer       {oursMedian:F3} ms   (runs: {string.Join(", ", ours.Select(x => x.ToString("F3")))})");
+        output.WriteLine($"  layer / raw            {oursMedian / rawMedian:F3}");
+        output.WriteLine($"  layer, multi-threaded  {mtMedian:F3} ms   ({Environment.ProcessorCount} cores)");
+        output.WriteLine($"  layer, bytes per step once asleep-or-settled (200 steps): {oursBytes / 200.0:F1}");
+    }
+
+    static Vector3 BoxPosition(int i)
+    {
+        int x = i % 10, z = i / 10 % 10, y = i / 100;
+        return new Vector3((x - 4.5f) * 1.1f, 3f + y * 1.2f, (z - 4.5f) * 1.1f);
+    }
+
+    /// <summary>Median step of the first steps, raw Jitter2 with our world settings and damping.</summary>
+    static double RawStack(out int asleepAt)
+    {
+        using var world = new World
+        {
+            SubstepCount = PhysicsWorld.DefaultSubsteps,
+            SolverIterations = (6, 4),
+            SolveMode = SolveMode.Deterministic,
+        };
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(60f, 1f, 60f));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+        float angular = 0.05f * Dt / (1f + 0.05f * Dt);   // our default angular drag
+        for (int i = 0; i < 500; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(1f));
+            b.Position = BoxPosition(i);
+            b.SetMassInertia(1f);
+            b.Damping = (0f, angular);
+        }
+        var times = new double[Steps];
+        asleepAt = -1;
+        for (int s = 0; s < Steps; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt, false);
+            times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (asleepAt < 0 && world.RigidBodies.ActiveCount == 0) asleepAt = s;
+        }
+        return Median(times);
+    }
+
+    /// <summary>Median step of the first steps through our scene, world and components.</summary>
+    static double OurStack(bool multiThreaded, out long bytes, out int asleepAt)
+    {
+        using var e = new Engine();
+        e.AddExtraScene(new SceneDefinition("Stack", _ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+            for (int i = 0; i < 500; i++)
+            {
+                var box = new GameObject("Box" + i);
+                box.Transform.Position = BoxPosition(i);
+                box.AddComponent<BoxCollider>();
+                box.AddComponent<Wreckfield.Platform.Physics.RigidBody>();
+            }
+        }));
+        e.LoadScene("Stack");
+        var world = e.ActiveScene!.Physics;
+        world.MultiThreaded = multiThreaded;
+        var times = new double[Steps];
+        asleepAt = -1;
+        for (int s = 0; s < Steps; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            world.RaiseContactHooks();
+            times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (asleepAt < 0 && world.Stats.ActiveBodies == 0) asleepAt = s;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 0; s < 200; s++) { world.Step(Dt); world.RaiseContactHooks(); }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return Median(times);
+    }
+
+    static void Car(TextWriter output)
+    {
+        using var e = new Engine();
+        Wreckfield.Platform.Physics.RigidBody car = null!;
+        var wheels = new WheelCollider[4];
+        e.AddExtraScene(new SceneDefinition("Car", _ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 4000f);
+            for (int i = 0; i < 200; i++)
+            {
+                // Some company in the tree, away from the road.
+                var box = new GameObject("Box" + i);
+                box.Transform.Position = new Vector3(20f + i % 10 * 2f, 0.5f, i / 10 * 2f);
+                box.AddComponent<BoxCollider>();
+            }
+            var body = new GameObject("Car");
+            body.Transform.Position = new Vector3(0f, 0.45f, 0f);
+            var bc = body.AddComponent<BoxCollider>();
+            bc.Size = new Vector3(1.8f, 0.5f, 4f);
+            bc.Center = new Vector3(0f, 0.35f, 0f);
+            car = body.AddComponent<Wreckfield.Platform.Physics.RigidBody>();
+            car.Mass = 1500f;
+            int k = 0;
+            foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
+            {
+                var w = new GameObject("Wheel" + k, body.Transform);
+                w.Transform.LocalPosition = new Vector3(x, 0f, z);
+                var wc = w.AddComponent<WheelCollider>();
+                wc.Radius = 0.35f;
+                wc.SuspensionDistance = 0.25f;
+                wc.SuspensionSpring = new SuspensionSpring(40000f, 4500f, 0.5f);
+                wc.Mass = 100f;
+                wc.MotorTorque = 300f;
+                wc.SteerAngle = k < 2 ? 3f : 0f;
+                wheels[k++] = wc;
+            }
+        }));
+        e.LoadScene("Car");
+        var world = e.ActiveScene!.Physics;
+        var wheelTimes = new List<double>();
+        var stepTimes = new List<double>();
+        long bytes = 0;
+        for (int s = 0; s < 1500; s++)
+        {
+            // The world drives its wheels inside Step; here the same call is timed on its own first.
+            long t0 = Stopwatch.GetTimestamp();
+            world.DriveWheels(Dt);
+            double wheelMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long t1 = Stopwatch.GetTimestamp();
+            if (s == 1000) bytes = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            world.RaiseContactHooks();
+            double stepMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            if (s >= 500) { wheelTimes.Add(wheelMs); stepTimes.Add(stepMs); }
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        output.WriteLine($"Car of 1,500 kg on four wheel colliders, driving (speed {car.Velocity.Length():F1} m/s after 30 s):");
+        output.WriteLine($"  four wheels (rays, suspension, spin, tyres)  {Median(wheelTimes) * 1000:F1} µs per step");
+        output.WriteLine($"  whole step with the car                      {Median(stepTimes) * 1000:F1} µs");
+        output.WriteLine($"  bytes per step                               {bytes / 500.0:F1}");
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.OrderBy(x => x).ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+}

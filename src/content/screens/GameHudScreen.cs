@@ -1,0 +1,80 @@
+using Wreckfield.Game.Session;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Anim;
+using Wreckfield.Platform.Scenes;
+using Wreckfield.Platform.UI;
+using static Wreckfield.Content.Screens.ScreenKit;
+
+namespace Wreckfield.Content.Screens;
+
+/// <summary>The in-run display: distance and progress, score, speedometer, launch speed, booster gauge and the bonus pop-ups.</summary>
+public static class GameHudScreen
+{
+    public static GameObject Build(Transform canvas, C_GameManager gm)
+    {
+        var screen = Screen(canvas, "GameMenu", SlideFrom.Top);
+        var t = screen.Transform;
+
+        // Progress to the finish line across the top.
+        var top = Box(t, "ProgressPanel", Anchor.Top, 0f, -30f, 1100f, 130f, Panel, 30f).Transform;
+        var distance = Label(top, "Distance", "0", Anchor.Left, 30f, 20f, 300f, 70f, 56, bold: true, align: TextAnchor.MiddleLeft);
+        var maxDistance = Label(top, "MaxDistance", "500 M", Anchor.Right, -30f, 20f, 300f, 70f, 40, align: TextAnchor.MiddleRight, color: Muted);
+        var fillbar = FillBar(top, "DistanceFill", Anchor.Bottom, 0f, 16f, 1040f, 30f, Accent);
+        var distanceSlider = Gauge(top, "DistanceSlider", Anchor.Bottom, 0f, 16f, 1040f, 30f, Color.Rgb(255, 255, 255, 40), 1f);
+
+        // Score and destruction at the top right.
+        var scorePanel = Box(t, "ScorePanel", Anchor.TopRight, -30f, -30f, 380f, 250f, Panel, 30f).Transform;
+        Label(scorePanel, "ScoreCaption", "SCORE", Anchor.Top, 0f, -10f, 340f, 50f, 30, color: Muted);
+        var score = Label(scorePanel, "Score", "0", Anchor.Top, 0f, -60f, 340f, 80f, 64, bold: true, color: Accent);
+        var destruction = Label(scorePanel, "Destruction", "0", Anchor.Bottom, -80f, 20f, 160f, 60f, 36);
+        var bonus = Label(scorePanel, "Bonus", "0", Anchor.Bottom, 90f, 20f, 160f, 60f, 36, color: Go);
+
+        // Speedometer bottom left: the needle turns about its base.
+        var dial = Box(t, "Speedometer", Anchor.BottomLeft, 40f, 40f, 340f, 340f, Panel, 170f).Transform;
+        var needle = Box(dial, "SpeedNeedle", Anchor.Center, 0f, 0f, 12f, 150f, Danger, 6f);
+        RectTransform.Of(needle.GameObject).Pivot = new System.Numerics.Vector2(0.5f, 0f);
+        var speed = Label(dial, "Speed", "0", Anchor.Bottom, 0f, 40f, 240f, 80f, 60, bold: true);
+        Label(dial, "SpeedUnit", "KM/H", Anchor.Bottom, 0f, 14f, 200f, 40f, 26, color: Muted);
+        var launchSpeed = Label(t, "LaunchSpeed", "", Anchor.BottomLeft, 400f, 60f, 300f, 70f, 44, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
+
+        // Booster bottom right: the round gauge empties as the booster burns.
+        var booster = Box(t, "Booster", Anchor.BottomRight, -40f, 40f, 260f, 260f, Video, 130f);
+        booster.Type = ImageType.Filled;
+        booster.FillMethod = FillMethod.Radial360;
+        booster.FillAmount = 0f;
+        booster.RaycastTarget = false;
+        Label(booster.Transform, "BoosterCaption", "BOOST", Anchor.Center, 0f, 0f, 220f, 70f, 40, bold: true);
+        var boostTime = Gauge(t, "BoostTime", Anchor.BottomRight, -320f, 60f, 300f, 30f, Video, 3f);
+
+        var flip = Popup(t, "FlipBonus", "FLIP!", 120f, out var flipText);
+        var drag = Popup(t, "DragBonus", "DRIFT!", -40f, out var dragText);
+
+        gm.gameMenu = screen;
+        gm.distanceText = [.. gm.distanceText, distance];
+        gm.maxDistanceText = [.. gm.maxDistanceText, maxDistance];
+        gm.scoreText = [.. gm.scoreText, score];
+        gm.destructionText = [.. gm.destructionText, destruction];
+        gm.bonusText = [.. gm.bonusText, bonus];
+        gm.speedText = [.. gm.speedText, speed];
+        gm.launchspeedText = [.. gm.launchspeedText, launchSpeed];
+        gm.Distancefillbar = fillbar;
+        gm.distanceSlider = distanceSlider;
+        gm.speedNeedle = needle.GameObject;
+        gm.Boosterimg = booster;
+        gm.launchSpeedSlider = boostTime;
+        gm.Flipbonusobj = flip;
+        gm.Assignflipbounstext = flipText;
+        gm.Dragbounsobj = drag;
+        gm.Assigndragbounstext = dragText;
+        return screen;
+    }
+
+    static GameObject Popup(Transform parent, string name, string caption, float y, out Text value)
+    {
+        var popup = Box(parent, name, Anchor.Center, 0f, y, 420f, 140f, Panel, 30f);
+        Label(popup.Transform, name + "Caption", caption, Anchor.Top, 0f, -8f, 400f, 60f, 44, bold: true, color: Accent);
+        value = Label(popup.Transform, name + "Value", "0", Anchor.Bottom, 0f, 8f, 400f, 60f, 44, bold: true);
+        popup.GameObject.SetActive(false);
+        return popup.GameObject;
+    }
+}

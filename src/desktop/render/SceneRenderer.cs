@@ -1,0 +1,529 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Render;
+using Color = Wreckfield.Platform.Color;
+using Material = Wreckfield.Platform.Render.Material;
+using Mesh = Wreckfield.Platform.Render.Mesh;
+using ModelTexture = Wreckfield.Platform.Render.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace Wreckfield.Desktop.Render;
+
+/// <summary>
+/// Draws the scene model with raylib: sky, sun shadow map, lit opaque meshes (instanced when many share a mesh
+/// and material), see-through meshes farthest first, then particles. The game's frame is left-handed; the
+/// projection shows +x on the right and the mesh cache turns the winding over to match.
+/// Steady-state frames allocate nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int InstancingThreshold = 4;
+    static readonly Material DefaultMaterial = new("default");
+
+    readonly GpuMeshCache _meshes = new();
+    readonly TextureCache _textures = new();
+    readonly SkyPainter _sky = new();
+    readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
+    readonly Dictionary<Mesh, Batch> _shadowBatches = new(ReferenceEqualityComparer.Instance);
+    readonly List<Batch> _usedBatches = new();
+    readonly List<Batch> _usedShadowBatches = new();
+    readonly List<TransparentDraw> _transparent = new();
+    readonly TransparentOrder _transparentOrder = new();
+    readonly Dictionary<(ParticleBlend, ModelTexture?), ParticleBatch> _particleBatches = new();
+    readonly List<ParticleBatch> _usedParticleBatches = new();
+    readonly List<(ParticleBatch batch, bool additive, ModelTexture? texture)> _particleDraws = new();
+    readonly EmitterOrder _emitterOrder = new();
+    EmitterDistance[] _emitters = new EmitterDistance[16];
+    readonly ModelTexture _softParticle;
+
+    readonly LitShader _lit, _litInstanced;
+    readonly RlShader _depthShader, _depthInstancedShader, _particleShader;
+    RlMaterial _depthMat, _depthInstMat, _particleMat;
+    readonly int _pViewPos, _pFogColor, _pFogParams, _pAdditive;
+    readonly bool _instancing;
+    ShadowMap? _shadow;
+    long _frame;
+
+    /// <summary>Loads the shaders (logging and falling back to raylib's default shader if one fails) and the shadow map.</summary>
+    public SceneRenderer(bool shadows = true, int shadowMapSize = 1024)
+    {
+        var def = Raylib.LoadMaterialDefault();
+        RlShader fallback = def.Shader;
+        _lit = new LitShader(Load("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, fallback, out bool litOk), litOk, false);
+        _litInstanced = new LitShader(Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, fallback, out bool instOk), instOk, true);
+        _instancing = instOk && litOk;
+        _depthShader = Load("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment, fallback, out bool depthOk);
+        _depthInstancedShader = Load("depth instanced", ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment, fallback, out bool depthInstOk);
+        _particleShader = Load("particles", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, fallback, out _);
+        if (depthInstOk) _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstancedShader, "instanceTransform");
+        _depthMat = NewMaterial(_depthShader);
+        _depthInstMat = NewMaterial(_depthInstancedShader);
+        _particleMat = NewMaterial(_particleShader);
+        _pViewPos = Raylib.GetShaderLocation(_particleShader, "viewPos");
+        _pFogColor = Raylib.GetShaderLocation(_particleShader, "fogColor");
+        _pFogParams = Raylib.GetShaderLocation(_particleShader, "fogParams");
+        _pAdditive = Raylib.GetShaderLocation(_particleShader, "additive");
+        ShadowsEnabled = shadows && litOk && depthOk;
+        if (ShadowsEnabled)
+        {
+            _shadow = new ShadowMap(shadowMapSize);
+            if (!_shadow.IsValid) { _shadow = null; ShadowsEnabled = false; }
+        }
+        _softParticle = MakeSoftParticle();
+    }
+
+    /// <summary>Sun shadows on or off (off when the shadow map could not be made).</summary>
+    public bool ShadowsEnabled { get; set; }
+
+    /// <summary>Mesh uploads since start (a mesh uploads once per revision).</summary>
+    public int MeshUploads => _meshes.UploadCount;
+
+    /// <summary>Draws the 3D scene filling the screen; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(int width, int height)
+    {
+        long start = Stopwatch.GetTimestamp();
+        _frame++;
+        RenderStats.BeginFrame();
+        _meshes.BeginFrame();
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
+            RenderStats.RenderMilliseconds = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return;
+        }
+
+        var sun = Light.Sun;
+        Vector3 towardsSun = sun != null ? -sun.Direction : Vector3.UnitY;
+        Color sunColor = sun != null ? sun.Color * sun.Intensity : Color.Black;
+        Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix;
+        var frustum = Frustum.From(view * proj);
+        Vector3 camPos = cam.Transform.Position;
+
+        bool shadows = ShadowsEnabled && _shadow != null && sun is { Shadows: true } && sun.Intensity > 0f && towardsSun.Y > 0.02f;
+        Frustum lightFrustum = default;
+        float shadowDistance = MathF.Max(5f, RenderSettings.ShadowDistance);
+        if (shadows)
+        {
+            _shadow!.Fit(cam, sun!.Direction, shadowDistance);
+            lightFrustum = Frustum.From(_shadow.View * _shadow.Projection);
+        }
+
+        Gather(frustum, shadows, lightFrustum, camPos);
+        // raylib's 2D matrices, for the sky now and the widgets after the scene.
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProj = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        if (shadows)
+        {
+            DrawShadowPass(width, height);
+            Rlgl.SetMatrixProjection(savedProj);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+
+        if (cam.Clear == CameraClear.Sky)
+        {
+            Raylib.ClearBackground(ToRl(cam.SkyHorizonColor));
+            _sky.Draw(cam, width, height, towardsSun, sun?.Color ?? Color.White, sun != null);
+        }
+        else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var fog = FogParams();
+        var lightVP = shadows ? _shadow!.View * _shadow.Projection : Matrix4x4.Identity;
+        var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, 0f) : Vector4.Zero;
+        // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.
+        var shadowBias = shadows ? new Vector2(_shadow!.TexelWorld * 1.5f, _shadow.TexelWorld * 0.75f / _shadow.DepthRange) : Vector2.Zero;
+        var frame = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias);
+        _lit.SetFrame(frame, shadows ? _shadow!.Depth : default);
+        if (_instancing) _litInstanced.SetFrame(frame, shadows ? _shadow!.Depth : default);
+
+        DrawOpaque();
+        DrawTransparent(camPos);
+        DrawParticles(cam, camPos, fog);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        RenderStats.RenderMilliseconds = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // ---- gathering ---------------------------------------------------------------------------------
+
+    void Gather(in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 camPos)
+    {
+        foreach (var b in _usedBatches) b.Count = 0;
+        foreach (var b in _usedShadowBatches) b.Count = 0;
+        _usedBatches.Clear();
+        _usedShadowBatches.Clear();
+        _transparent.Clear();
+
+        var list = MeshRenderer.Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.DrawnMesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            var wb = mesh.Bounds.Transformed(world);
+            float radius = wb.Extents.Length();
+            bool visible = frustum.Sphere(wb.Center, radius);
+            bool casts = shadows && r.CastShadows && lightFrustum.Sphere(wb.Center, radius);
+            if (!visible && !casts) continue;
+            var gpu = _meshes.Get(mesh);
+            if (gpu == null) continue;
+            var gm = Matrix4x4.Transpose(world);
+            var mats = r.SharedMaterials;
+            int n = Math.Max(1, mats.Length);
+            bool castsAny = false;
+            for (int m = 0; m < n; m++)
+            {
+                var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
+                if (mat.Transparent)
+                {
+                    if (visible) _transparent.Add(new TransparentDraw(gpu, mat, gm, Vector3.DistanceSquared(wb.Center, camPos), r.ReceiveShadows));
+                    continue;
+                }
+                castsAny = true;
+                if (!visible) continue;
+                var key = (mesh, mat, r.ReceiveShadows);
+                if (!_batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch(mat, r.ReceiveShadows);
+                    _batches.Add(key, batch);
+                }
+                if (batch.Count == 0) _usedBatches.Add(batch);
+                batch.Add(gpu, gm, _frame);
+            }
+            if (casts && castsAny)
+            {
+                if (!_shadowBatches.TryGetValue(mesh, out var sb))
+                {
+                    sb = new Batch(DefaultMaterial, false);
+                    _shadowBatches.Add(mesh, sb);
+                }
+                if (sb.Count == 0) _usedShadowBatches.Add(sb);
+                sb.Add(gpu, gm, _frame);
+                RenderStats.ShadowCasters++;
+            }
+        }
+        if (_frame % 600 == 0) DropIdleBatches();
+    }
+
+    readonly List<(Mesh, Material, bool)> _idleKeys = new();
+    readonly List<Mesh> _idleShadowKeys = new();
+
+    void DropIdleBatches()
+    {
+        foreach (var (k, b) in _batches) if (_frame - b.LastFrame > 600) _idleKeys.Add(k);
+        foreach (var k in _idleKeys) _batches.Remove(k);
+        foreach (var (k, b) in _shadowBatches) if (_frame - b.LastFrame > 600) _idleShadowKeys.Add(k);
+        foreach (var k in _idleShadowKeys) _shadowBatches.Remove(k);
+        _idleKeys.Clear();
+        _idleShadowKeys.Clear();
+    }
+
+    // ---- passes ------------------------------------------------------------------------------------
+
+    void DrawShadowPass(int width, int height)
+    {
+        var sm = _shadow!;
+        sm.Begin();
+        // Front faces into the map, like the main pass; the bias in the lit shader handles acne.
+        foreach (var b in _usedShadowBatches)
+        {
+            var gpu = b.Gpu!;
+            if (b.Count >= InstancingThreshold && _instancing)
+            {
+                Raylib.DrawMeshInstanced(gpu.Mesh, _depthInstMat, b.Transforms, b.Count);
+                ReleaseInstanceAttributes(gpu);
+                RenderStats.DrawCalls++;
+                RenderStats.InstancedBatches++;
+            }
+            else
+            {
+                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu.Mesh, _depthMat, b.Transforms[i]);
+                RenderStats.DrawCalls += b.Count;
+            }
+            RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
+        }
+        sm.End(width, height);
+    }
+
+    void DrawOpaque()
+    {
+        foreach (var b in _usedBatches)
+        {
+            var gpu = b.Gpu!;
+            var mat = b.Material;
+            if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (b.Count >= InstancingThreshold && _instancing)
+            {
+                var rm = _litInstanced.Prepare(mat, b.Receive, TextureFor(mat));
+                Raylib.DrawMeshInstanced(gpu.Mesh, rm, b.Transforms, b.Count);
+                ReleaseInstanceAttributes(gpu);
+                RenderStats.DrawCalls++;
+                RenderStats.InstancedBatches++;
+            }
+            else
+            {
+                var rm = _lit.Prepare(mat, b.Receive, TextureFor(mat));
+                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu.Mesh, rm, b.Transforms[i]);
+                RenderStats.DrawCalls += b.Count;
+            }
+            RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
+            if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void DrawTransparent(Vector3 camPos)
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(_transparentOrder);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var d in _transparent)
+        {
+            if (d.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            var rm = _lit.Prepare(d.Material, d.Receive, TextureFor(d.Material));
+            Raylib.DrawMesh(d.Gpu.Mesh, rm, d.Transform);
+            RenderStats.DrawCalls++;
+            RenderStats.Triangles += d.Gpu.IndexCount / 3;
+            if (d.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticles(Camera cam, Vector3 camPos, Vector4 fog)
+    {
+        var list = ParticleEmitter.AllEmitters;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.ParticleCount == 0) continue;
+            if (n == _emitters.Length) Array.Resize(ref _emitters, n * 2);
+            _emitters[n++] = new EmitterDistance(e, Vector3.DistanceSquared(e.Transform.Position, camPos));
+        }
+        if (n == 0) return;
+        // Blended smoke is drawn farthest emitter first; added light does not care about order.
+        Array.Sort(_emitters, 0, n, _emitterOrder);
+
+        foreach (var b in _usedParticleBatches) b.Clear();
+        _usedParticleBatches.Clear();
+        _particleDraws.Clear();
+        var t = cam.Transform;
+        Vector3 right = t.Right, up = t.Up, fwd = t.Forward;
+        int total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _emitters[i].Emitter;
+            var key = (e.Blend, e.Texture);
+            if (!_particleBatches.TryGetValue(key, out var batch))
+            {
+                batch = new ParticleBatch(Math.Max(256, e.MaxParticles));
+                _particleBatches.Add(key, batch);
+            }
+            if (batch.Count == 0)
+            {
+                _usedParticleBatches.Add(batch);
+                _particleDraws.Add((batch, e.Blend == ParticleBlend.Additive, e.Texture));
+            }
+            total += WriteParticles(e, batch, right, up, fwd);
+        }
+        _emitters.AsSpan(0, n).Clear();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.SetShaderValue(_particleShader, _pViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_particleShader, _pFogColor, ToVec3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_particleShader, _pFogParams, fog, ShaderUniformDataType.Vec4);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            foreach (var (batch, add, tex) in _particleDraws)
+            {
+                if (add != additive) continue;
+                Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                Raylib.SetShaderValue(_particleShader, _pAdditive, additive ? 1f : 0f, ShaderUniformDataType.Float);
+                _particleMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(tex ?? _softParticle);
+                RenderStats.Triangles += batch.Draw(_particleMat);
+                RenderStats.DrawCalls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        _ = total;
+    }
+
+    static int WriteParticles(ParticleEmitter e, ParticleBatch batch, Vector3 right, Vector3 up, Vector3 fwd)
+    {
+        var ps = e.Particles;
+        bool local = e.SimulationSpace == SimulationSpace.Local;
+        var world = e.Transform.LocalToWorld;
+        var rot = e.Transform.Rotation;
+        bool stretched = e.RenderMode == ParticleRenderMode.Stretched;
+        float stretch = e.StretchPerSpeed;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            Vector3 pos = local ? Vector3.Transform(p.Position, world) : p.Position;
+            uint rgba = Pack(p.Color);
+            float h = p.Size * 0.5f;
+            if (h <= 0f || (rgba >> 24) == 0) continue;
+            if (stretched)
+            {
+                Vector3 v = local ? Vector3.Transform(p.Velocity, rot) : p.Velocity;
+                float speed = v.Length();
+                Vector3 axis = speed > 1e-4f ? v / speed : up;
+                Vector3 side = Vector3.Cross(axis, fwd);
+                float sl = side.Length();
+                side = sl > 1e-4f ? side / sl * h : right * h;
+                Vector3 head = pos + axis * h, tail = pos - axis * (h + speed * stretch);
+                batch.Add(tail - side, tail + side, head + side, head - side, rgba);
+            }
+            else
+            {
+                float c = MathF.Cos(p.Rotation) * h, s = MathF.Sin(p.Rotation) * h;
+                batch.Add(pos, right * c + up * s, up * c - right * s, rgba);
+            }
+            if (batch.Full) break;
+        }
+        return ps.Length;
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------
+
+    /// <summary>Attribute location of the per-instance matrix in every instanced shader (four locations).</summary>
+    internal const int InstanceMatrixLocation = 10;
+
+    /// <summary>
+    /// raylib leaves the instance matrix enabled on the mesh's vertex array, pointing at a buffer it has already
+    /// freed; switch it off so a later plain draw of the mesh does not read it.
+    /// </summary>
+    static void ReleaseInstanceAttributes(GpuMesh gpu)
+    {
+        Rlgl.EnableVertexArray(gpu.Mesh.VaoId);
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute(InstanceMatrixLocation + i);
+        Rlgl.DisableVertexArray();
+    }
+
+    Raylib_cs.Texture2D TextureFor(Material m) => m.MainTexture == null ? default : _textures.Get(m.MainTexture);
+
+    static Vector4 FogParams()
+    {
+        if (!RenderSettings.Fog) return Vector4.Zero;
+        float mode = RenderSettings.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        return new Vector4(mode, RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.FogEnd);
+    }
+
+    static RlShader Load(string name, string vs, string fs, RlShader fallback, out bool ok)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        ok = s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
+        if (ok) return s;
+        Log.Error($"the {name} shader did not compile; drawing with raylib's default shader");
+        return fallback;
+    }
+
+    static RlMaterial NewMaterial(RlShader shader)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        return m;
+    }
+
+    static ModelTexture MakeSoftParticle()
+    {
+        const int n = 64;
+        var t = new ModelTexture(n, n, "soft particle") { Repeat = false };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float r2 = MathF.Min(1f, dx * dx + dy * dy);
+                float a = (1f - r2) * (1f - r2);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
+    }
+
+    internal static Vector3 ToVec3(Color c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    static uint Pack(Color c)
+    {
+        uint r = (uint)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255);
+        uint g = (uint)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255);
+        uint b = (uint)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255);
+        uint a = (uint)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255);
+        return r | (g << 8) | (b << 16) | (a << 24);
+    }
+
+    /// <summary>Releases GPU resources (call before the window closes).</summary>
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        foreach (var b in _particleBatches.Values) b.Dispose();
+        _particleBatches.Clear();
+        _shadow?.Dispose();
+        _shadow = null;
+    }
+
+    // ---- small types -------------------------------------------------------------------------------
+
+    sealed class Batch(Material material, bool receive)
+    {
+        public readonly Material Material = material;
+        public readonly bool Receive = receive;
+        public GpuMesh? Gpu;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public long LastFrame;
+
+        public void Add(GpuMesh gpu, in Matrix4x4 m, long frame)
+        {
+            Gpu = gpu;
+            LastFrame = frame;
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    readonly record struct TransparentDraw(GpuMesh Gpu, Material Material, Matrix4x4 Transform, float DistanceSquared, bool Receive);
+
+    sealed class TransparentOrder : IComparer<TransparentDraw>
+    {
+        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+
+    readonly record struct EmitterDistance(ParticleEmitter Emitter, float DistanceSquared);
+
+    sealed class EmitterOrder : IComparer<EmitterDistance>
+    {
+        public int Compare(EmitterDistance a, EmitterDistance b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

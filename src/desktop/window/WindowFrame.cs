@@ -1,0 +1,105 @@
+using Raylib_cs;
+using Wreckfield.Desktop.Render;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Render;
+
+namespace Wreckfield.Desktop.Window;
+
+/// <summary>
+/// The window's drawing stage: runs last among the engine systems and draws the frame: 3D scene, the window
+/// layers (widgets), the F3 overlay, then any screenshot, before the frame is shown.
+/// </summary>
+internal sealed class WindowFrame : IEngineSystem
+{
+    readonly SceneRenderer _renderer;
+    readonly DevOverlay _overlay = new();
+    readonly List<IWindowLayer> _layers = new();
+    int _layerScanCount = -1;
+
+    public WindowFrame(SceneRenderer renderer) => _renderer = renderer;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Draw number (1-based) after which to write <see cref="ScreenshotPath"/>; 0 for none.</summary>
+    public int ScreenshotFrame { get; set; }
+
+    /// <summary>Where the requested screenshot goes.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>True once the requested screenshot was written (false when it failed).</summary>
+    public bool? ScreenshotWritten { get; private set; }
+
+    /// <summary>Folder for F12 screenshots.</summary>
+    public string ScreenshotFolder { get; set; } = "";
+
+    /// <summary>Wall milliseconds of the last frame, for the overlay.</summary>
+    public float LastFrameMs { get; set; }
+
+    public DevOverlay Overlay => _overlay;
+
+    public void OnDraw(Engine engine)
+    {
+        bool userShot = ScreenshotKey.Released;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _renderer.Render(w, h);
+
+        FindLayers(engine);
+        foreach (var layer in _layers)
+        {
+            try { layer.Draw2D(engine, w, h); }
+            catch (Exception e) { Log.Error($"window layer {layer.GetType().Name} failed: {e}"); }
+        }
+        _overlay.Draw(engine, LastFrameMs, w);
+
+        FramesDrawn++;
+        if (ScreenshotFrame > 0 && FramesDrawn == ScreenshotFrame && ScreenshotPath != null)
+            ScreenshotWritten = Capture(ScreenshotPath);
+        if (userShot) Capture(NextUserShotPath());
+
+        ScreenshotKey.Hold();
+        Raylib.EndDrawing();
+    }
+
+    void FindLayers(Engine engine)
+    {
+        var systems = engine.Systems;
+        if (systems.Count == _layerScanCount) return;
+        _layerScanCount = systems.Count;
+        _layers.Clear();
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is IWindowLayer l) _layers.Add(l);
+    }
+
+    string NextUserShotPath()
+    {
+        string dir = string.IsNullOrEmpty(ScreenshotFolder) ? Directory.GetCurrentDirectory() : ScreenshotFolder;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(dir, $"wreckfield-{stamp}.png");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"wreckfield-{stamp}-{i}.png");
+        return path;
+    }
+
+    static bool Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"screenshot written: {full}");
+            else Log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

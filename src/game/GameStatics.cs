@@ -1,0 +1,23 @@
+using Wreckfield.Game.Progress;
+using Wreckfield.Game.Screens;
+using Wreckfield.Game.Services;
+using Wreckfield.Game.Session;
+
+namespace Wreckfield.Game;
+
+/// <summary>The one place that puts every static of the game back to its start-up value (tests and a clean start).</summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        C_API.ResetStatics();
+        C_Settings.ResetStatics();
+        C_PlayerVehicles.ResetStatics();
+        C_GameManager.ResetStatics();
+        LoadingPage.ResetStatics();
+        Selecttheme.ResetStatics();
+        Watchvideocallback.ResetStatics();
+        AdManager.ResetStatics();
+        DeveloperPanel.ResetStatics();
+    }
+}

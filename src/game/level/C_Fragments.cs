@@ -1,0 +1,32 @@
+using Wreckfield.Platform.Physics;
+using Wreckfield.Platform.Scenes;
+
+namespace Wreckfield.Game.Level;
+
+/// <summary>
+/// One piece of a breakable scenery object: frozen in place until something other than another fragment hits it,
+/// then free to fall. Fragments never release one another, so a wall comes apart where it is struck.
+/// </summary>
+public sealed class C_Fragments : Component
+{
+    /// <summary>Contacts slower than this (m/s) do not release a fragment.</summary>
+    public const float ReleaseSpeed = 0.05f;
+
+    public RigidBody? rigid;
+
+    protected override void OnCreated()
+    {
+        rigid = GetComponent<RigidBody>();
+        rigid?.Sleep();
+    }
+
+    protected override void OnCollisionStart(Collision collision) => Hit(collision);
+
+    void Hit(Collision collision)
+    {
+        if (collision.RelativeVelocity.Length() < ReleaseSpeed) return;
+        var other = collision.GameObject;
+        if (other != null && other.Layer == Layers.NameToLayer("Fragment")) return;
+        if (rigid != null) rigid.IsKinematic = false;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Wreckfield.Platform.UI;
+
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

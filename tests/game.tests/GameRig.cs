@@ -1,0 +1,74 @@
+using Wreckfield.Content;
+using Wreckfield.Game.Session;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Host;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Services;
+using Wreckfield.Platform.Store;
+using Wreckfield.Platform.UI;
+
+namespace Wreckfield.Game.Tests;
+
+/// <summary>
+/// The real game in-process: a fresh store in memory, a new engine with the game's content, the scene of
+/// choice, and frames stepped at 1/60 s. Adverts load at once so that the advert paths need no waiting.
+/// </summary>
+public sealed class GameRig : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public GameRig(string? scene = "Theme1")
+    {
+        Log.ToConsole = false;
+        GameStatics.ResetAll();
+        HouseAds.Reset();
+        UrlOpener.LaunchEnabled = false;
+        Prefs.Store = PrefsStore.InMemory();
+        Engine = new Engine();
+        GameContent.Install(Engine);
+        EngineSetup.InstallStandardSystems(Engine);
+        HouseAds.LoadDelaySeconds = 0f;
+        Ui = Engine.GetSystem<UISystem>()!;
+        if (scene != null) Engine.LoadScene(scene);
+    }
+
+    public Engine Engine { get; }
+    public UISystem Ui { get; }
+    public C_GameManager Manager => C_GameManager.Instance ?? throw new InvalidOperationException("no game manager in " + Engine.ActiveSceneName);
+
+    public void Frames(int count, float frameTime = FrameTime)
+    {
+        for (int i = 0; i < count; i++) Engine.Frame(frameTime);
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Steps frames until the condition holds; false if it did not within the limit.</summary>
+    public bool FramesUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.Frame(FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses a widget by name as a tap would; fails the test when it cannot be pressed.</summary>
+    public void Press(string name) => Assert.True(Ui.Press(name), $"\"{name}\" cannot be pressed now");
+
+    /// <summary>Waits out the start-up second so the main menu is up.</summary>
+    public GameRig AtMainMenu()
+    {
+        Seconds(1.4f);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        GameStatics.ResetAll();
+        HouseAds.Reset();
+        Prefs.Store = null!;
+    }
+}

@@ -1,0 +1,38 @@
+using Wreckfield.Content;
+
+namespace Wreckfield.Game.Tests.Content;
+
+[Collection("engine")]
+public sealed class SceneContentTests
+{
+    public static TheoryData<string> BuildScenes()
+    {
+        var data = new TheoryData<string> { "AdManager" };
+        for (int n = 1; n <= 10; n++) data.Add("Theme" + n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuildScenes))]
+    public void Every_scene_of_the_build_loads_with_every_reference_the_game_relies_on_set(string name)
+    {
+        using var rig = new GameRig(name);
+        rig.Frames(2);
+        var scene = rig.Engine.ActiveScene!;
+        Assert.Equal(name, scene.Name);
+        Assert.Empty(ContentValidator.Validate(scene));
+        Assert.Empty(ContentValidator.Validate(rig.Engine.PersistentScene));
+    }
+
+    [Fact]
+    public void The_validator_names_a_reference_left_unset()
+    {
+        using var rig = new GameRig();
+        rig.Manager.upgradeBoost = null;
+        rig.Manager.cashText[1] = null!;
+        var problems = ContentValidator.Validate(rig.Engine.ActiveScene!);
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.EndsWith("C_GameManager.upgradeBoost is not set"));
+        Assert.Contains(problems, p => p.EndsWith("C_GameManager.cashText has nothing in slot 1"));
+    }
+}
