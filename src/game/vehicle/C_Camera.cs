@@ -1,0 +1,127 @@
+using System.Numerics;
+using Wreckfield.Game.Session;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Anim;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Render;
+using Wreckfield.Platform.Scenes;
+
+namespace Wreckfield.Game.Vehicle;
+
+/// <summary>
+/// Moves the camera rig: idle in the menus (its animator plays the menu moves), chasing the vehicle from
+/// behind and above during a run with a view that widens with speed, and circling the wreck once the run is over.
+/// </summary>
+public sealed class C_Camera : Component
+{
+    /// <summary>The camera on the rig whose field of view is driven here.</summary>
+    public Camera? cam;
+    /// <summary>The vehicle to follow; set by the game manager when a run starts.</summary>
+    public C_CarController? playerCar;
+    /// <summary>Holds the pose the rig is moving towards.</summary>
+    public GameObject? targetTransform;
+    public bool canTrack = true;
+    public bool canOrbit;
+    /// <summary>How far behind the vehicle the rig aims to be.</summary>
+    public float distance = 10f;
+    /// <summary>How far above the vehicle the rig aims to be while following.</summary>
+    public float height = 2.5f;
+    /// <summary>The fixed world rotation of the view while following (pitch, yaw, roll in degrees).</summary>
+    public Vector3 rotation = new(20f, 0f, 0f);
+    public float targetFOV = 45f;
+    public float minFOV = 50f;
+    public float maxFov = 90f;
+    /// <summary>Velocity carried by the position smoothing from step to step.</summary>
+    public Vector3 refVelocity;
+    /// <summary>Plays the menu camera moves ("Idle", "Upgrade").</summary>
+    [Editor(Optional = true)] public Animator? Cameraanimator;
+    public float positionspeed;
+    public float rotationspeed;
+
+    protected override void OnEnabled()
+    {
+        C_GameManager.OnGameStarted += C_GameManager_OnGameStarted;
+        C_GameManager.OnGameFinished += C_GameManager_OnGameFinished;
+    }
+
+    protected override void OnDisabled()
+    {
+        C_GameManager.OnGameStarted -= C_GameManager_OnGameStarted;
+        C_GameManager.OnGameFinished -= C_GameManager_OnGameFinished;
+    }
+
+    protected override void OnFirstActive()
+    {
+        cam = GetComponentInChildren<Camera>();
+        targetTransform = new GameObject("Camera Target");
+    }
+
+    public void C_GameManager_OnGameStarted()
+    {
+        canTrack = true;
+        canOrbit = false;
+        if (Cameraanimator != null)
+        {
+            Cameraanimator.Enabled = false;
+            Cameraanimator.Transform.LocalPosition = Vector3.Zero;
+            Cameraanimator.Transform.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    public void C_GameManager_OnGameFinished() => canOrbit = true;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!canTrack || playerCar == null || !playerCar.Exists || targetTransform == null) return;
+        float dt = Time.DeltaTime;
+        var rig = Transform;
+        Quaternion r = rig.Rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, r);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, r);
+        Vector3 car = playerCar.Transform.Position;
+        var target = targetTransform.Transform;
+
+        if (!canOrbit)
+        {
+            target.Position = car + up * height - forward * distance;
+            target.Rotation = Mathx.Euler(rotation);
+            targetFOV = Mathx.Lerp(minFOV, maxFov, playerCar.speed / 50f);
+            if (cam != null) cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, targetFOV, dt);
+            positionspeed = 0.05f;
+            rotationspeed = 5f;
+            rig.Position = SmoothDamp(rig.Position, target.Position, ref refVelocity, positionspeed, dt);
+            rig.Rotation = Blend(rig.Rotation, target.Rotation, dt * rotationspeed);
+        }
+        else
+        {
+            target.Position = car - forward * distance + up * 1f;
+            // The turns accumulate from the follow rotation: the rig trails them round the wreck.
+            target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, dt * 10f * Mathx.Deg2Rad) * target.Rotation;
+            if (cam != null) cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, 30f, dt);
+            rig.Position = SmoothDamp(rig.Position, target.Position, ref refVelocity, 0.05f, dt);
+            rig.Rotation = Blend(rig.Rotation, target.Rotation, dt * 5f);
+        }
+    }
+
+    /// <summary>Critically damped approach of a point towards a target with a smoothing time, no speed limit.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        float s = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / s;
+        float x = omega * dt;
+        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector3 change = current - target;
+        Vector3 temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * k;
+        Vector3 result = target + (change + temp) * k;
+        if (Vector3.Dot(target - current, result - target) > 0f)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
+
+    /// <summary>A normalised linear blend of two rotations (the shorter way), the fraction clamped to 0..1.</summary>
+    public static Quaternion Blend(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Mathx.Clamp01(t));
+}
