@@ -102,7 +102,7 @@ public static class WindowHost
                 long now = Stopwatch.GetTimestamp();
                 frame.LastFrameMs = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
                 frameStart = now;
-                log?.Record(GC.GetAllocatedBytesForCurrentThread() - allocBefore, RenderStats.RenderMilliseconds);
+                log?.Record(GC.GetAllocatedBytesForCurrentThread() - allocBefore, frame.RendererAllocated, RenderStats.RenderMilliseconds);
                 if (limit > 0 && frame.FramesDrawn >= limit) break;
             }
             if (engine.QuitRequested) exitCode = engine.ExitCode;

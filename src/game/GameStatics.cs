@@ -19,5 +19,9 @@ public static class GameStatics
         Watchvideocallback.ResetStatics();
         AdManager.ResetStatics();
         DeveloperPanel.ResetStatics();
+        Vehicle.C_CarController.isvehiclelaunchedevent = null;
+        selectcar._checkbuttonclickevent = null;
+        selectcar.Enableupgradeset = null;
+        selectcar.Enablenormalset = null;
     }
 }

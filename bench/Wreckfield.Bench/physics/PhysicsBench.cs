@@ -35,30 +35,34 @@ public static class PhysicsBench
         finally { Log.ToConsole = console; }
     }
 
+    readonly record struct Outcome(double Median, int AsleepAt, double AsleepMedian, long Bytes);
+
     static void Stack(TextWriter output)
     {
         // Warm the JIT on both paths before anything is timed.
-        RawStack(out _);
-        OurStack(false, out _, out _);
+        RawStack();
+        OurStack(false);
 
-        var raw = new List<double>();
-        var ours = new List<double>();
-        var threaded = new List<double>();
-        long oursBytes = 0;
+        var raw = new List<Outcome>();
+        var ours = new List<Outcome>();
+        var threaded = new List<Outcome>();
         for (int r = 0; r < Rounds; r++)
         {
-            raw.Add(RawStack(out _));
-            ours.Add(OurStack(false, out oursBytes, out _));
-            threaded.Add(OurStack(true, out _, out _));
+            raw.Add(RawStack());
+            ours.Add(OurStack(false));
+            threaded.Add(OurStack(true));
         }
-        double rawMedian = Median(raw), oursMedian = Median(ours), mtMedian = Median(threaded);
+        double rawMedian = Median(raw.Select(x => x.Median)), oursMedian = Median(ours.Select(x => x.Median)), mtMedian = Median(threaded.Select(x => x.Median));
         output.WriteLine($"500 boxes, 10x5x10 stack, first {Steps} steps of {Dt} s, median step (median of {Rounds} runs):");
-        output.WriteLine($"  raw Jitter2            {rawMedian:F3} ms   (runs: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
-        output.WriteLine($"  Wreckfield layer       {oursMedian:F3} ms   (runs: {string.Join(", ", ours.Select(x => x.ToString("F3")))})");
+        output.WriteLine($"  raw Jitter2            {rawMedian:F3} ms   runs {Runs(raw)}");
+        output.WriteLine($"  Wreckfield layer       {oursMedian:F3} ms   runs {Runs(ours)}");
         output.WriteLine($"  layer / raw            {oursMedian / rawMedian:F3}");
-        output.WriteLine($"  layer, multi-threaded  {mtMedian:F3} ms   ({Environment.ProcessorCount} cores)");
-        output.WriteLine($"  layer, bytes per step once asleep-or-settled (200 steps): {oursBytes / 200.0:F1}");
+        output.WriteLine($"  layer, multi-threaded  {mtMedian:F3} ms   runs {Runs(threaded)} ({Environment.ProcessorCount} cores)");
+        output.WriteLine($"  asleep: raw {Median(raw.Select(x => x.AsleepMedian)):F3} ms, layer {Median(ours.Select(x => x.AsleepMedian)):F3} ms per step");
+        output.WriteLine($"  layer, bytes per step over 200 steps once settled: {ours[^1].Bytes / 200.0:F1}");
     }
+
+    static string Runs(List<Outcome> runs) => string.Join(", ", runs.Select(x => $"{x.Median:F2} (asleep at {x.AsleepAt})"));
 
     static Vector3 BoxPosition(int i)
     {
@@ -66,8 +70,8 @@ public static class PhysicsBench
         return new Vector3((x - 4.5f) * 1.1f, 3f + y * 1.2f, (z - 4.5f) * 1.1f);
     }
 
-    /// <summary>Median step of the first steps, raw Jitter2 with our world settings and damping.</summary>
-    static double RawStack(out int asleepAt)
+    /// <summary>Raw Jitter2 with our world settings, damping and friction.</summary>
+    static Outcome RawStack()
     {
         using var world = new World
         {
@@ -79,6 +83,7 @@ public static class PhysicsBench
         ground.AddShape(new BoxShape(60f, 1f, 60f));
         ground.Position = new JVector(0f, -0.5f, 0f);
         ground.MotionType = MotionType.Static;
+        ground.Friction = 0.6f;
         float angular = 0.05f * Dt / (1f + 0.05f * Dt);   // our default angular drag
         for (int i = 0; i < 500; i++)
         {
@@ -87,21 +92,13 @@ public static class PhysicsBench
             b.Position = BoxPosition(i);
             b.SetMassInertia(1f);
             b.Damping = (0f, angular);
+            b.Friction = 0.6f;   // our colliders' default material
         }
-        var times = new double[Steps];
-        asleepAt = -1;
-        for (int s = 0; s < Steps; s++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt, false);
-            times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (asleepAt < 0 && world.RigidBodies.ActiveCount == 0) asleepAt = s;
-        }
-        return Median(times);
+        return Measure(() => world.Step(Dt, false), () => world.RigidBodies.ActiveCount == 0);
     }
 
-    /// <summary>Median step of the first steps through our scene, world and components.</summary>
-    static double OurStack(bool multiThreaded, out long bytes, out int asleepAt)
+    /// <summary>The same through our scene, components and world.</summary>
+    static Outcome OurStack(bool multiThreaded)
     {
         using var e = new Engine();
         e.AddExtraScene(new SceneDefinition("Stack", _ =>
@@ -120,20 +117,33 @@ public static class PhysicsBench
         e.LoadScene("Stack");
         var world = e.ActiveScene!.Physics;
         world.MultiThreaded = multiThreaded;
+        return Measure(() => { world.Step(Dt); world.RaiseContactHooks(); }, () => world.Stats.ActiveBodies == 0);
+    }
+
+    static Outcome Measure(Action step, Func<bool> asleep)
+    {
         var times = new double[Steps];
-        asleepAt = -1;
+        int asleepAt = -1;
         for (int s = 0; s < Steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            world.Step(Dt);
-            world.RaiseContactHooks();
+            step();
             times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (asleepAt < 0 && world.Stats.ActiveBodies == 0) asleepAt = s;
+            if (asleepAt < 0 && asleep()) asleepAt = s;
         }
+        // Then until everything sleeps, and 100 steps asleep (time and allocation).
+        for (int s = 0; s < 600 && !asleep(); s++) step();
+        var rest = new double[100];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int s = 0; s < 200; s++) { world.Step(Dt); world.RaiseContactHooks(); }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return Median(times);
+        for (int s = 0; s < 100; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            step();
+            rest[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        for (int s = 0; s < 100; s++) step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Outcome(Median(times), asleepAt, Median(rest), bytes);
     }
 
     static void Car(TextWriter output)
@@ -150,7 +160,7 @@ public static class PhysicsBench
             {
                 // Some company in the tree, away from the road.
                 var box = new GameObject("Box" + i);
-                box.Transform.Position = new Vector3(20f + i % 10 * 2f, 0.5f, i / 10 * 2f);
+                box.Transform.Position = new Vector3(-60f - i % 10 * 2f, 0.5f, i / 10 * 2f);
                 box.AddComponent<BoxCollider>();
             }
             var body = new GameObject("Car");
@@ -171,30 +181,33 @@ public static class PhysicsBench
                 wc.SuspensionSpring = new SuspensionSpring(40000f, 4500f, 0.5f);
                 wc.Mass = 100f;
                 wc.MotorTorque = 300f;
-                wc.SteerAngle = k < 2 ? 3f : 0f;
+                wc.SteerAngle = k < 2 ? 0.5f : 0f;
                 wheels[k++] = wc;
             }
         }));
         e.LoadScene("Car");
         var world = e.ActiveScene!.Physics;
-        var wheelTimes = new List<double>();
         var stepTimes = new List<double>();
-        long bytes = 0;
-        for (int s = 0; s < 1500; s++)
+        for (int s = 0; s < 400; s++)
         {
-            // The world drives its wheels inside Step; here the same call is timed on its own first.
             long t0 = Stopwatch.GetTimestamp();
-            world.DriveWheels(Dt);
-            double wheelMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long t1 = Stopwatch.GetTimestamp();
-            if (s == 1000) bytes = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Dt);
             world.RaiseContactHooks();
-            double stepMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-            if (s >= 500) { wheelTimes.Add(wheelMs); stepTimes.Add(stepMs); }
+            if (s >= 200) stepTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        output.WriteLine($"Car of 1,500 kg on four wheel colliders, driving (speed {car.Velocity.Length():F1} m/s after 30 s):");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 0; s < 500; s++) { world.Step(Dt); world.RaiseContactHooks(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        float speed = car.Velocity.Length();
+        // The wheels' share of a step, timed on its own: the world calls the same before each step.
+        var wheelTimes = new List<double>();
+        for (int s = 0; s < 2000; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.DriveWheels(Dt);
+            wheelTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        output.WriteLine($"Car of 1,500 kg on four wheel colliders, driving ({speed:F1} m/s after 18 s), 200 static boxes in the tree:");
         output.WriteLine($"  four wheels (rays, suspension, spin, tyres)  {Median(wheelTimes) * 1000:F1} µs per step");
         output.WriteLine($"  whole step with the car                      {Median(stepTimes) * 1000:F1} µs");
         output.WriteLine($"  bytes per step                               {bytes / 500.0:F1}");

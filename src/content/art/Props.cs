@@ -17,7 +17,7 @@ public static class Props
             float r = height * (0.28f - i * 0.06f), h = height * (0.42f - i * 0.06f);
             float y = height * (0.25f + i * 0.22f) + h * 0.5f;
             var c = i % 2 == 0 ? Palette.LeavesDark : Palette.Leaves;
-            b.AddMesh(MeshFactory.Cone(r, h, c, 7), Matrix4x4.CreateTranslation(0, y, 0));
+            b.AddMesh(MeshFactory.Cone(r, h, c, 6), Matrix4x4.CreateTranslation(0, y, 0));
         }
         return b.ToMesh("pine");
     }
@@ -27,7 +27,7 @@ public static class Props
     {
         var b = new MeshBuilder();
         b.AddMesh(MeshFactory.Cylinder(height * 0.06f, height * 0.5f, Palette.Bark, 6), Matrix4x4.CreateTranslation(0, height * 0.25f, 0));
-        b.AddMesh(MeshFactory.Sphere(height * 0.3f, Palette.Leaves, 8, 6), Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0, height * 0.68f, 0));
+        b.AddMesh(MeshFactory.Sphere(height * 0.3f, Palette.Leaves, 7, 5), Matrix4x4.CreateScale(1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0, height * 0.68f, 0));
         return b.ToMesh("round tree");
     }
 

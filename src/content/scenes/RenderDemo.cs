@@ -97,7 +97,7 @@ public static class RenderDemo
         var leafy = new Material("trees");
         var stone = new Material("rock");
         var rocks = new[] { Props.Rock(1), Props.Rock(2), Props.Rock(3) };
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 90; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float x = side * (16f + (float)rng.NextDouble() * 70f);
@@ -107,7 +107,7 @@ public static class RenderDemo
             tree.Transform.LocalScale = new Vector3(scale);
             tree.Transform.LocalRotation = Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
         }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 40; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float x = side * (11f + (float)rng.NextDouble() * 50f);

@@ -123,10 +123,10 @@ public static class ThemeScene
         GarageScreen.Build(canvas, gm);
         ThemeSelectScreen.Build(canvas, gm);
         LockedNoticeScreen.Build(canvas, gm);
-        FinishScreen.Build(canvas, gm);
+        FinishScreen.Build(canvas, gm, theme);
         SettingsScreen.Build(canvas, gm);
         DeveloperScreen.Build(canvas, gm);
-        gm._loadingpage = LoadingScreen.Build(canvas, $"Theme {theme.Number}: {theme.Title}");
+        gm._loadingpage = LoadingScreen.Build(canvas, "Get ready to wreck");
     }
 
     static GameObject Mesh(string name, Mesh mesh, Vector3 position)

@@ -43,7 +43,7 @@ public static class VehicleDemo
 
     static void Build(Scene scene)
     {
-        EnsureFragmentLayer();
+        ObstacleTemplates.FragmentLayerIndex();
         var settings = C_Settings.Instance;
 
         RenderSettings.Reset();
@@ -203,17 +203,6 @@ public static class VehicleDemo
         }
     }
 
-    /// <summary>
-    /// Fragments need a layer of their own so that they never release one another; a project that names no such
-    /// layer gets one in the first free slot.
-    /// </summary>
-    static void EnsureFragmentLayer()
-    {
-        if (Layers.NameToLayer(ObstacleTemplates.FragmentLayer) >= 0) return;
-        for (int i = Layers.Count - 1; i > 0; i--)
-            if (Layers.LayerToName(i).Length == 0) { Layers.SetName(i, ObstacleTemplates.FragmentLayer); return; }
-    }
-
     static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true)
     {
         var go = new GameObject(name, parent);
@@ -276,6 +265,8 @@ internal sealed class VehicleDemoDriver : Component
     {
         _wallStart = Stopwatch.GetTimestamp();
         _startTime = Time.Elapsed;
+        // The driver plays through the input: a host that reads no devices gets the scripted input.
+        if (GameObject.Engine is { } engine && engine.GetSystem<InputSystem>() == null) engine.AddSystem(new InputSystem());
         if (vehicleTemplate == null || spawnPoint == null) { Log.Error("the vehicle demo has no car or spawn point"); return; }
         // Spawned as the game manager spawns a vehicle: parked, kept straight on the run-up.
         var go = GameObject.Instantiate(vehicleTemplate, spawnPoint.Position, spawnPoint.Rotation);
@@ -358,8 +349,6 @@ internal sealed class VehicleDemoDriver : Component
         var car = _car;
         if (car == null || _finished) return;
         _maxSpeed = MathF.Max(_maxSpeed, car.speed);
-        if (Environment.GetEnvironmentVariable("WF_TRACE") != null && Time.FrameCount % 15 == 0)
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"w={Stopwatch.GetElapsedTime(_wallStart).TotalSeconds:F3} t={Time.Elapsed:F2} p={car.Transform.Position} v={car.speed:F1} ctl={car.isControllable} in={car.motorInput:F2} launched={car.Islaunched} ground={car.Isonground} crashed={car.isCrashed} slip={car.totalSlip:F2} boost={car.boostTime:F2} ov={Input.State.TryGetAxisOverride("Vertical", out float ovv)}/{ovv} ax={Input.GetAxis("Vertical")} sys={string.Join(",", GameObject.Engine!.Systems.Select(x => x.GetType().Name))} {GameObject.Scene!.Physics.Stats}"));
         if (car.isCrashed && car.speed < 1f) _restTime += Time.DeltaTime;
         if (_restTime > 2f || Time.Elapsed - _startTime > TimeLimit) Finish();
     }

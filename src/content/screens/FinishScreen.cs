@@ -1,3 +1,4 @@
+using Wreckfield.Content.Scenes;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
@@ -13,7 +14,7 @@ namespace Wreckfield.Content.Screens;
 /// </summary>
 public static class FinishScreen
 {
-    public static GameObject Build(Transform canvas, C_GameManager gm)
+    public static GameObject Build(Transform canvas, C_GameManager gm, ThemeDescription theme)
     {
         var screen = Screen(canvas, "FinishMenu", SlideFrom.Bottom);
         var t = screen.Transform;
@@ -44,8 +45,11 @@ public static class FinishScreen
         var restart = Button(t, "RestartButton", "PLAY AGAIN", Anchor.Bottom, -440f, 40f, 400f, 120f, Go, () => gm.Restart(false), 46);
         Button(t, "RestartVideoButton", "AGAIN FOR A VIDEO", Anchor.Bottom, 0f, 40f, 440f, 120f, Video, () => gm.Restart(true), 38);
         var next = Button(t, "NextThemeButton", "NEXT THEME", Anchor.Bottom, 440f, 40f, 400f, 120f, Accent, gm.CheckAndLoadNextScene, 46);
-        var nextPicture = Box(next.Transform, "NextThemePicture", Anchor.Left, 12f, 0f, 90f, 90f, Color.White, 12f);
+        // The picture of the theme the button goes to, beside its caption; the finish of a completed run sets it again.
+        var nextPicture = Box(next.Transform, "NextThemePicture", Anchor.Left, 14f, 0f, 92f, 92f, Color.White, 14f);
+        nextPicture.Sprite = ThemeArt.Picture(Themes.All[Math.Min(theme.Number, Themes.All.Count - 1)]);
         nextPicture.RaycastTarget = false;
+        RectTransform.Of(next.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.GameObject).Place(Anchor.Right, -14f, 0f, 270f, 110f);
 
         gm.finishMenu = screen;
         gm.Rewardtext = reward;

@@ -38,6 +38,7 @@ public static class GameHudScreen
         var launchSpeed = Label(t, "LaunchSpeed", "", Anchor.BottomLeft, 400f, 60f, 300f, 70f, 44, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
 
         // Booster bottom right: the round gauge empties as the booster burns.
+        Box(t, "BoosterTrack", Anchor.BottomRight, -40f, 40f, 260f, 260f, Panel, 130f).RaycastTarget = false;
         var booster = Box(t, "Booster", Anchor.BottomRight, -40f, 40f, 260f, 260f, Video, 130f);
         booster.Type = ImageType.Filled;
         booster.FillMethod = FillMethod.Radial360;

@@ -29,8 +29,8 @@ public static class GarageScreen
         var name = Label(t, "VehicleName", "", Anchor.Bottom, -420f, 330f, 700f, 90f, 64, bold: true);
         name.GameObject.AddComponent<ShownVehicleLabel>().label = name;
         var price = Label(t, "VehiclePrice", "", Anchor.Bottom, -420f, 260f, 500f, 60f, 40, color: Accent);
-        var prev = Button(t, "PrevVehicle", "<", Anchor.Left, 60f, 60f, 120f, 160f, PanelLight, size: 72);
-        var next = Button(t, "NextVehicle", ">", Anchor.Center, 140f, 60f, 120f, 160f, PanelLight, size: 72);
+        var prev = Button(t, "PrevVehicle", "<", Anchor.Bottom, -840f, 300f, 110f, 140f, PanelLight, size: 72);
+        var next = Button(t, "NextVehicle", ">", Anchor.Bottom, 0f, 300f, 110f, 140f, PanelLight, size: 72);
         // Browsing, confirming, buying and trying vehicles come with the roster work; their buttons stand ready.
         prev.Interactable = next.Interactable = false;
         var select = Button(t, "SelectVehicle", "DRIVE", Anchor.Bottom, -420f, 120f, 420f, 120f, Go, size: 52);

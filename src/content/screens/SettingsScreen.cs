@@ -19,11 +19,11 @@ public static class SettingsScreen
         Fill(t, "Shade", Color.Rgb(0, 0, 0, 150));
         var panel = Box(t, "SettingsPanel", Anchor.Center, 0f, 0f, 900f, 760f, Panel, 40f).Transform;
         Label(panel, "SettingsTitle", "SETTINGS", Anchor.Top, 0f, -30f, 800f, 100f, 72, bold: true);
-        var soundOn = Button(panel, "SoundOn", "SOUND: ON", Anchor.Center, 0f, 130f, 560f, 120f, Go, settings.Soundonbuttonclicked, 46);
-        var soundOff = Button(panel, "SoundOff", "SOUND: OFF", Anchor.Center, 0f, 130f, 560f, 120f, Muted, settings.Soundoffbuttonclicked, 46);
-        Button(panel, "RateUs", "RATE US", Anchor.Center, 0f, -20f, 560f, 120f, Accent, settings.Rateusbuttonclicked, 46);
-        Button(panel, "Privacy", "PRIVACY", Anchor.Center, 0f, -170f, 560f, 120f, PanelLight, settings.Privacybuttonclicked, 46);
-        Button(panel, "SettingsBack", "BACK", Anchor.Bottom, 0f, 40f, 320f, 110f, PanelLight, settings.Backbuttonclicked, 46);
+        var soundOn = Button(panel, "SoundOn", "SOUND: ON", Anchor.Center, 0f, 150f, 560f, 120f, Go, settings.Soundonbuttonclicked, 46);
+        var soundOff = Button(panel, "SoundOff", "SOUND: OFF", Anchor.Center, 0f, 150f, 560f, 120f, Muted, settings.Soundoffbuttonclicked, 46);
+        Button(panel, "RateUs", "RATE US", Anchor.Center, 0f, 10f, 560f, 120f, Accent, settings.Rateusbuttonclicked, 46);
+        Button(panel, "Privacy", "PRIVACY", Anchor.Center, 0f, -130f, 560f, 120f, PanelLight, settings.Privacybuttonclicked, 46);
+        Button(panel, "SettingsBack", "BACK", Anchor.Bottom, 0f, 30f, 320f, 110f, PanelLight, settings.Backbuttonclicked, 46);
 
         settings.Soundonbtn = soundOn.GameObject;
         settings.Soundoffbtn = soundOff.GameObject;

@@ -116,8 +116,8 @@ public static class EffectTemplates
         }
     }
 
-    /// <summary>Rubber on the road: black through the vertex alpha, drawn over the ground from both sides.</summary>
-    public static Material SkidmarkMaterial { get; } = new("skidmarks", Color.Rgb(22, 20, 20)) { Transparent = true, Unlit = true, DoubleSided = true };
+    /// <summary>Rubber on the road: dark, three-quarters opaque at full slip and fading with the vertex alpha, seen from both sides.</summary>
+    public static Material SkidmarkMaterial { get; } = new("skidmarks", Color.Rgb(30, 28, 28, 190)) { Transparent = true, Unlit = true, DoubleSided = true };
 
     static GameObject Emitter(string name, Action<ParticleEmitter> configure)
     {

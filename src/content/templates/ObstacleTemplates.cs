@@ -25,6 +25,19 @@ public static class ObstacleTemplates
     public static readonly Vector3 BrickSize = new(1.0f, 0.5f, 0.5f);
 
     static GameObject? _crate, _barrel, _cone;
+
+    /// <summary>
+    /// The fragments' layer, named in the first free slot from the top when the project names none, so that
+    /// fragments always know one another.
+    /// </summary>
+    public static int FragmentLayerIndex()
+    {
+        int layer = Layers.NameToLayer(FragmentLayer);
+        if (layer >= 0) return layer;
+        for (int i = Layers.Count - 1; i > 0; i--)
+            if (Layers.LayerToName(i).Length == 0) { Layers.SetName(i, FragmentLayer); return i; }
+        return 0;
+    }
     static readonly Dictionary<int, GameObject> Bricks = new();
 
     static readonly PhysicsMaterial Wood = new(0.6f, 0.1f);
@@ -62,7 +75,11 @@ public static class ObstacleTemplates
     public static GameObject Brick(int shade)
     {
         shade = Math.Abs(shade) % 3;
-        if (Bricks.TryGetValue(shade, out var known)) return known;
+        if (Bricks.TryGetValue(shade, out var known))
+        {
+            known.Layer = FragmentLayerIndex();
+            return known;
+        }
         var go = GameObject.CreateTemplate("Brick");
         var color = shade switch { 0 => Color.Rgb(196, 92, 70), 1 => Color.Rgb(178, 80, 62), _ => Color.Rgb(210, 110, 84) };
         go.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Box(BrickSize, color, Color.Lerp(color, Color.White, 0.15f));
@@ -74,8 +91,7 @@ public static class ObstacleTemplates
         box.Size = BrickSize;
         box.Material = Wood;
         go.AddComponent<C_Fragments>();
-        int layer = Layers.NameToLayer(FragmentLayer);
-        if (layer >= 0) go.Layer = layer;
+        go.Layer = FragmentLayerIndex();
         Bricks[shade] = go;
         return go;
     }

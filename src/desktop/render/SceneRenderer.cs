@@ -32,11 +32,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Batch> _usedBatches = new();
     readonly List<Batch> _usedShadowBatches = new();
     readonly List<TransparentDraw> _transparent = new();
-    readonly TransparentOrder _transparentOrder = new();
+    // Sorting through a cached delegate on a span: the IComparer overloads make a new delegate every call.
+    static readonly Comparison<TransparentDraw> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    static readonly Comparison<EmitterDistance> FarthestEmitterFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     readonly Dictionary<(ParticleBlend, ModelTexture?), ParticleBatch> _particleBatches = new();
     readonly List<ParticleBatch> _usedParticleBatches = new();
     readonly List<(ParticleBatch batch, bool additive, ModelTexture? texture)> _particleDraws = new();
-    readonly EmitterOrder _emitterOrder = new();
     EmitterDistance[] _emitters = new EmitterDistance[16];
     readonly ModelTexture _softParticle;
 
@@ -180,7 +181,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             var wb = mesh.Bounds.Transformed(world);
             float radius = wb.Extents.Length();
-            bool visible = frustum.Sphere(wb.Center, radius);
+            bool visible = frustum.Sphere(wb.Center, radius)
+                && RenderSettings.FogAmount(Vector3.Distance(wb.Center, camPos) - radius) < 0.998f;   // lost in the fog
             bool casts = shadows && r.CastShadows && lightFrustum.Sphere(wb.Center, radius);
             if (!visible && !casts) continue;
             var gpu = _meshes.Get(mesh);
@@ -292,7 +294,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawTransparent(Vector3 camPos)
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(_transparentOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var d in _transparent)
@@ -320,7 +322,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (n == 0) return;
         // Blended smoke is drawn farthest emitter first; added light does not care about order.
-        Array.Sort(_emitters, 0, n, _emitterOrder);
+        _emitters.AsSpan(0, n).Sort(FarthestEmitterFirst);
 
         foreach (var b in _usedParticleBatches) b.Clear();
         _usedParticleBatches.Clear();
@@ -515,15 +517,5 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly record struct TransparentDraw(GpuMesh Gpu, Material Material, Matrix4x4 Transform, float DistanceSquared, bool Receive);
 
-    sealed class TransparentOrder : IComparer<TransparentDraw>
-    {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
-
     readonly record struct EmitterDistance(ParticleEmitter Emitter, float DistanceSquared);
-
-    sealed class EmitterOrder : IComparer<EmitterDistance>
-    {
-        public int Compare(EmitterDistance a, EmitterDistance b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 }

@@ -39,12 +39,17 @@ internal sealed class WindowFrame : IEngineSystem
 
     public DevOverlay Overlay => _overlay;
 
+    /// <summary>Bytes the 3D renderer allocated in the last frame (should stay 0 once warmed up).</summary>
+    public long RendererAllocated { get; private set; }
+
     public void OnDraw(Engine engine)
     {
         bool userShot = ScreenshotKey.Released;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Render(w, h);
+        RendererAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         FindLayers(engine);
         foreach (var layer in _layers)

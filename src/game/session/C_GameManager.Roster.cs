@@ -66,6 +66,7 @@ public partial class C_GameManager
             if (buyVehicleButton != null) buyVehicleButton.Interactable = true;
             Watchvideotrybutton?.GameObject.SetActive(true);
         }
+        _selectcar?.Checkspeeddetalis(selectedVehicle);
     }
 
     Platform.UI.Text? BuyButtonText() => buyVehicleButton?.GameObject.GetComponentInChildren<Platform.UI.Text>(includeInactive: true);

@@ -1,4 +1,5 @@
 using Wreckfield.Platform;
+using Wreckfield.Platform.Anim;
 
 namespace Wreckfield.Game.Session;
 
@@ -16,7 +17,12 @@ public partial class C_GameManager
             // From here on the player's touch drives the booster, not the throttle.
             car.isControllable = false;
         }
-        // The chase camera's pull-back joins with the camera work.
+        if (playerCamera != null)
+        {
+            // The camera pulls back for the flight.
+            playerCamera.distance = 15f;
+            playerCamera.GameObject.GetComponentInChildren<Animator>()?.SetTrigger("Launch");
+        }
         OnPlayerLaunched?.Invoke();
         if (Boosterimg != null) Boosterimg.FillAmount = 1f;
     }

@@ -44,7 +44,10 @@ public partial class C_GameManager : Component
     [Editor] public GameObject? Flagobj;
     [Editor] public GameObject? Settingspage;
     [Editor(Optional = true)] public LoadingPage? _loadingpage;
+    // The details panel and the chase camera join the theme scenes with the garage panel and camera work.
+    [Editor(Optional = true)] public selectcar? _selectcar;
     public C_CarController? playerVehicle;
+    [Editor(Optional = true)] public C_Camera? playerCamera;
     [Editor] public GameObject? spawnPoint;
     public GameObject? finishPoint;
     public Vector3 launchPosition;

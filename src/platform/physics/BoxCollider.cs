@@ -34,6 +34,6 @@ public sealed class BoxCollider : Collider
     {
         Vector3 size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));
         Vector3 offset = position + Vector3.Transform(Center * scale, rotation);
-        into.Add(new ColliderShape(this, new BoxShape(size), offset, JMatrix.CreateFromQuaternion(rotation)));
+        ColliderShape.Place(into, this, new ColliderBox(this, size), offset, rotation);
     }
 }

@@ -56,7 +56,7 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         Vector3 offset = position + Vector3.Transform(Center * scale, rotation);
-        into.Add(new ColliderShape(this, new CapsuleShape(r, 2f * halfLength), offset, JMatrix.CreateFromQuaternion(rotation * toAxis)));
+        ColliderShape.Place(into, this, new ColliderCapsule(this, r, 2f * halfLength), offset, Quaternion.Normalize(rotation * toAxis));
     }
 
     void Measure(Vector3 scale, out float radius, out float halfLength)

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using System.Numerics;
 using Jitter2.LinearMath;
 
 namespace Wreckfield.Platform.Physics;
@@ -18,10 +19,47 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The collider behind a proxy of the tree, or null for proxies that are not ours.</summary>
     public static Collider? Of(IDynamicTreeProxy? proxy) => proxy switch
     {
+        ColliderBox b => b.Collider,
         ColliderShape s => s.Collider,
+        ColliderSphere s => s.Collider,
+        ColliderCapsule c => c.Collider,
         ColliderTriangle t => t.Collider,
         _ => null,
     };
+
+    /// <summary>
+    /// Adds a shape at a place in its body: as it is when the place is the body's origin (the usual single
+    /// box of a crate, and a wrapper would cost a third more in collision detection), wrapped otherwise.
+    /// </summary>
+    public static void Place(List<RigidBodyShape> into, Collider collider, RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.9999999f) into.Add(shape);
+        else into.Add(new ColliderShape(collider, shape, offset, JMatrix.CreateFromQuaternion(rotation)));
+    }
+}
+
+/// <summary>A box collider's shape placed at its body's origin.</summary>
+internal sealed class ColliderBox : BoxShape
+{
+    public readonly Collider Collider;
+
+    public ColliderBox(Collider collider, JVector size) : base(size) => Collider = collider;
+}
+
+/// <summary>A sphere collider's shape placed at its body's origin.</summary>
+internal sealed class ColliderSphere : SphereShape
+{
+    public readonly Collider Collider;
+
+    public ColliderSphere(Collider collider, float radius) : base(radius) => Collider = collider;
+}
+
+/// <summary>A capsule collider's shape (along y) placed at its body's origin.</summary>
+internal sealed class ColliderCapsule : CapsuleShape
+{
+    public readonly Collider Collider;
+
+    public ColliderCapsule(Collider collider, float radius, float length) : base(radius, length) => Collider = collider;
 }
 
 /// <summary>One triangle of a static mesh collider; kept a TriangleShape so the edge filter still recognises it.</summary>

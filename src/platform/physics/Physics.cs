@@ -24,7 +24,7 @@ public static class Physics
         }
     }
 
-    /// <summary>The nearest collider along a ray in the active scene (see <see cref="PhysicsWorld.Raycast"/>).</summary>
+    /// <summary>The nearest collider along a ray in the active scene (see <see cref="PhysicsWorld.Raycast(Vector3, Vector3, float, uint, out RaycastHit, bool)"/>).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, uint layerMask, out RaycastHit hit, bool hitTriggers = false)
     {
         if (World is { } w) return w.Raycast(origin, direction, maxDistance, layerMask, out hit, hitTriggers);
@@ -35,6 +35,14 @@ public static class Physics
     /// <summary>The nearest collider on any layer along a ray, up to a distance (metres).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(origin, direction, maxDistance, AllLayers, out hit);
+
+    /// <summary>The nearest collider along a ray in the active scene that a predicate accepts.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Func<Collider, bool>? accept, uint layerMask = AllLayers, bool hitTriggers = false)
+    {
+        if (World is { } w) return w.Raycast(origin, direction, out hit, maxDistance, accept, layerMask, hitTriggers);
+        hit = default;
+        return false;
+    }
 
     /// <summary>Every collider along a ray in the active scene, nearest first (see <see cref="PhysicsWorld.RaycastAll"/>).</summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, uint layerMask, RaycastHit[] results, bool hitTriggers = false) =>

@@ -67,6 +67,7 @@ public sealed class PhysicsWorld : IDisposable
     // Cast state: the filters are made once and read these.
     uint _castMask;
     bool _castTriggers;
+    Func<Collider, bool>? _castAccept;
     RaycastHit[]? _allResults;
     int _allCount;
     Vector3 _allOrigin, _allDirection;
@@ -97,7 +98,8 @@ public sealed class PhysicsWorld : IDisposable
         _jointBreakHook = c => c.OnJointBreak(_breakForce);
         MultiThreaded = MultiThreadedByDefault;
 
-        _castFilter = proxy => ColliderShape.Of(proxy) is { } c && (c.LayerBit & _castMask) != 0 && (_castTriggers || !c.TriggerFlag);
+        _castFilter = proxy => ColliderShape.Of(proxy) is { } c && (c.LayerBit & _castMask) != 0 && (_castTriggers || !c.TriggerFlag)
+                               && (_castAccept == null || _castAccept(c));
         _sweepFilter = proxy => ColliderShape.Of(proxy) is { } c && (c.LayerBit & _castMask) != 0 && (_castTriggers || !c.TriggerFlag);
         _collectAll = CollectHit;
     }
@@ -552,8 +554,19 @@ public sealed class PhysicsWorld : IDisposable
         }
         Vector3 bodyScale = bt.LossyScale;
         Vector3 com = rb.HasCustomCenterOfMass ? rb.CustomCenterOfMass * bodyScale : Centroid(_scratch);
-        for (int i = 0; i < _scratch.Count; i++)
-            if (_scratch[i] is ColliderShape cs) cs.Translation -= com;
+        if (com != Vector3.Zero)
+        {
+            for (int i = 0; i < _scratch.Count; i++)
+            {
+                if (_scratch[i] is ColliderShape cs) { cs.Translation -= com; continue; }
+                if (ColliderShape.Of(_scratch[i]) is not { } owner) continue;
+                // A shape placed at the origin moves off it with the centre of mass: wrap it now.
+                var wrapped = new ColliderShape(owner, _scratch[i], -com, JMatrix.Identity);
+                int at = owner.Shapes.IndexOf(_scratch[i]);
+                if (at >= 0) owner.Shapes[at] = wrapped;
+                _scratch[i] = wrapped;
+            }
+        }
         if (_scratch.Count > 0) body.AddShapes(_scratch, MassInertiaUpdateMode.Preserve);
         for (int i = 0; i < _scratch.Count; i++) _shapes[_scratch[i].ShapeId] = _scratch[i];
         _scratch.Clear();
@@ -805,6 +818,8 @@ public sealed class PhysicsWorld : IDisposable
         }
         Vector3 delta = target - rb.ComBody;
         if (delta.LengthSquared() < 1e-12f) return;
+        for (int i = 0; i < body.Shapes.Count; i++)
+            if (body.Shapes[i] is not ColliderShape) { MarkShapes(rb); return; }   // unwrapped shapes need a rebuild to move
         // Move the point the body turns about without touching the shapes: no contacts are lost.
         for (int i = 0; i < body.Shapes.Count; i++)
             if (body.Shapes[i] is ColliderShape cs) cs.Translation -= delta;
@@ -951,7 +966,18 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Every collider along a ray (see <see cref="Raycast"/>), nearest first, written into
+    /// The nearest collider along a ray (see <see cref="Raycast(Vector3, Vector3, float, uint, out RaycastHit, bool)"/>)
+    /// that <paramref name="accept"/> takes; triggers only when asked. The predicate runs during the cast.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Func<Collider, bool>? accept, uint layerMask = AllLayers, bool hitTriggers = false)
+    {
+        _castAccept = accept;
+        try { return Raycast(origin, direction, maxDistance, layerMask, out hit, hitTriggers); }
+        finally { _castAccept = null; }
+    }
+
+    /// <summary>
+    /// Every collider along a ray (see <see cref="Raycast(Vector3, Vector3, float, uint, out RaycastHit, bool)"/>), nearest first, written into
     /// <paramref name="results"/>; returns how many. When there are more hits than room, the nearest are kept.
     /// </summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, uint layerMask, RaycastHit[] results, bool hitTriggers = false)

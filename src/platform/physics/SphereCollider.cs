@@ -36,7 +36,7 @@ public sealed class SphereCollider : Collider
     {
         float r = MathF.Max(_radius * MaxAbs(scale), 1e-3f);
         Vector3 offset = position + Vector3.Transform(Center * scale, rotation);
-        into.Add(new ColliderShape(this, new SphereShape(r), offset, JMatrix.Identity));
+        ColliderShape.Place(into, this, new ColliderSphere(this, r), offset, Quaternion.Identity);
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

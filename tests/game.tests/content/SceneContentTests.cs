@@ -1,4 +1,5 @@
 using Wreckfield.Content;
+using Wreckfield.Platform;
 
 namespace Wreckfield.Game.Tests.Content;
 
@@ -14,14 +15,22 @@ public sealed class SceneContentTests
 
     [Theory]
     [MemberData(nameof(BuildScenes))]
-    public void Every_scene_of_the_build_loads_with_every_reference_the_game_relies_on_set(string name)
+    public void Every_scene_of_the_build_loads_without_an_error_and_with_every_reference_the_game_relies_on_set(string name)
     {
-        using var rig = new GameRig(name);
-        rig.Frames(2);
-        var scene = rig.Engine.ActiveScene!;
-        Assert.Equal(name, scene.Name);
-        Assert.Empty(ContentValidator.Validate(scene));
-        Assert.Empty(ContentValidator.Validate(rig.Engine.PersistentScene));
+        var errors = new List<string>();
+        void Listen(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Written += Listen;
+        try
+        {
+            using var rig = new GameRig(name);
+            rig.Frames(2);
+            var scene = rig.Engine.ActiveScene!;
+            Assert.Equal(name, scene.Name);
+            Assert.Empty(errors);
+            Assert.Empty(ContentValidator.Validate(scene));
+            Assert.Empty(ContentValidator.Validate(rig.Engine.PersistentScene));
+        }
+        finally { Log.Written -= Listen; }
     }
 
     [Fact]

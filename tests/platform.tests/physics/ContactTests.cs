@@ -167,12 +167,15 @@ public sealed class ContactTests
         Assert.True(world.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, 50f, PhysicsWorld.AllLayers, out var hit));
         Assert.Equal("Solid", hit.Collider.Name);
         Assert.Equal(solid, hit.RigidBody);
-        Assert.InRange(hit.Distance, 8.99f, 9.01f);
+        Assert.InRange(hit.Distance, 8.98f, 9.03f);   // the box rests a centimetre or so into the ground
         Assert.True(hit.Normal.Y > 0.99f);
         uint floorOnly = Layers.GetMask("Floor");
         Assert.True(world.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, 50f, floorOnly, out hit));
         Assert.Equal("Ground", hit.Collider.Name);
         Assert.Null(hit.RigidBody);
+
+        Assert.True(world.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out hit, 50f, c => c.AttachedRigidbody == null));
+        Assert.Equal("Ground", hit.Collider.Name);
 
         var all = new RaycastHit[4];
         int n = world.RaycastAll(new Vector3(3f, 10f, 0f), -Vector3.UnitY, 50f, PhysicsWorld.AllLayers, all);
@@ -182,7 +185,7 @@ public sealed class ContactTests
 
         Assert.True(world.SphereCast(new Vector3(3f, 10f, 0f), 0.25f, -Vector3.UnitY, 50f, PhysicsWorld.AllLayers, out hit));
         Assert.Equal("Solid", hit.Collider.Name);
-        Assert.InRange(hit.Distance, 8.7f, 8.8f);
+        Assert.InRange(hit.Distance, 8.72f, 8.8f);
 
         // Moving the ghost back onto a colliding layer makes it solid again.
         ghost.Transform.Position = new Vector3(-3f, 2f, 0f);
