@@ -48,5 +48,6 @@ public static class GameContent
         yield return new SceneDefinition("Empty", _ => { });
         yield return Scenes.VehicleDemo.Definition;
         yield return Scenes.RenderDemo.Definition;
+        yield return Scenes.PhysicsDemo.Definition;
     }
 }

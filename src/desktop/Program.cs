@@ -75,7 +75,7 @@ public static class Program
         try
         {
             using var engine = new Engine();
-            GameContent.Install(engine);
+            GameContent.Install(engine, options);
 
             string? start = options.Scene ?? (engine.SceneCount > 0 ? engine.BuildList[0].Name : null);
             if (options.Scene != null && !engine.HasScene(options.Scene))

@@ -41,6 +41,9 @@ public partial class C_CarController : Component
     /// <summary>Subscribers to the launch notice, raised at every launch.</summary>
     public static Isvehiclelauncheddel? isvehiclelaunchedevent;
 
+    /// <summary>Forgets every launch-notice subscriber (tests and a clean start).</summary>
+    public static void ResetStatics() => isvehiclelaunchedevent = null;
+
     /// <summary>World gravity from the launch on.</summary>
     public static readonly Vector3 LaunchGravity = new(0f, -9.81f, 0f);
 

@@ -54,6 +54,7 @@ public sealed class VehicleFixtureTests
         C_CarController.isvehiclelaunchedevent += () => notices++;
         rig.Engine.LoadScene("LaunchFixture");
         rig.Seconds(1.5f);
+        C_CarController.ResetStatics();
 
         Assert.Equal(launches, notices);
         Assert.Equal(launches > 0, car!.Islaunched);
