@@ -184,13 +184,38 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool visible = frustum.Sphere(wb.Center, radius)
                 && RenderSettings.FogAmount(Vector3.Distance(wb.Center, camPos) - radius) < 0.998f;   // lost in the fog
             bool casts = shadows && r.CastShadows && lightFrustum.Sphere(wb.Center, radius);
+            var mats = r.SharedMaterials;
+            int n = Math.Max(1, mats.Length);
+            // Batches are looked up even for renderers out of view, so turning the camera makes none (and allocates nothing).
+            bool castsAny = false;
+            for (int m = 0; m < n; m++)
+            {
+                var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
+                if (mat.Transparent) continue;
+                castsAny = true;
+                var key = (mesh, mat, r.ReceiveShadows);
+                if (!_batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch(mat, r.ReceiveShadows);
+                    _batches.Add(key, batch);
+                }
+                batch.Reserve(++batch.Claimed);
+                batch.LastFrame = _frame;
+            }
+            if (r.CastShadows && castsAny)
+            {
+                if (!_shadowBatches.TryGetValue(mesh, out var sb))
+                {
+                    sb = new Batch(DefaultMaterial, false);
+                    _shadowBatches.Add(mesh, sb);
+                }
+                sb.Reserve(++sb.Claimed);
+                sb.LastFrame = _frame;
+            }
             if (!visible && !casts) continue;
             var gpu = _meshes.Get(mesh);
             if (gpu == null) continue;
             var gm = Matrix4x4.Transpose(world);
-            var mats = r.SharedMaterials;
-            int n = Math.Max(1, mats.Length);
-            bool castsAny = false;
             for (int m = 0; m < n; m++)
             {
                 var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
@@ -199,29 +224,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (visible) _transparent.Add(new TransparentDraw(gpu, mat, gm, Vector3.DistanceSquared(wb.Center, camPos), r.ReceiveShadows));
                     continue;
                 }
-                castsAny = true;
                 if (!visible) continue;
-                var key = (mesh, mat, r.ReceiveShadows);
-                if (!_batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch(mat, r.ReceiveShadows);
-                    _batches.Add(key, batch);
-                }
+                var batch = _batches[(mesh, mat, r.ReceiveShadows)];
                 if (batch.Count == 0) _usedBatches.Add(batch);
-                batch.Add(gpu, gm, _frame);
+                batch.Add(gpu, gm);
             }
             if (casts && castsAny)
             {
-                if (!_shadowBatches.TryGetValue(mesh, out var sb))
-                {
-                    sb = new Batch(DefaultMaterial, false);
-                    _shadowBatches.Add(mesh, sb);
-                }
+                var sb = _shadowBatches[mesh];
                 if (sb.Count == 0) _usedShadowBatches.Add(sb);
-                sb.Add(gpu, gm, _frame);
+                sb.Add(gpu, gm);
                 RenderStats.ShadowCasters++;
             }
         }
+        foreach (var b in _batches.Values) b.Claimed = 0;
+        foreach (var b in _shadowBatches.Values) b.Claimed = 0;
         if (_frame % 600 == 0) DropIdleBatches();
     }
 
@@ -506,11 +523,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Count;
         public long LastFrame;
 
-        public void Add(GpuMesh gpu, in Matrix4x4 m, long frame)
+        public int Claimed;     // renderers that may draw into this batch this frame
+
+        /// <summary>Grows the transform array ahead of need, so drawing never resizes it.</summary>
+        public void Reserve(int count)
+        {
+            if (count > Transforms.Length) Array.Resize(ref Transforms, Math.Max(count, Transforms.Length * 2));
+        }
+
+        public void Add(GpuMesh gpu, in Matrix4x4 m)
         {
             Gpu = gpu;
-            LastFrame = frame;
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
             Transforms[Count++] = m;
         }
     }
