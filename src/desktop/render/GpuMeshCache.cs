@@ -41,6 +41,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>Keeps a mesh held while a renderer still shows it, even when it is out of view.</summary>
+    public void Touch(ModelMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu)) gpu.LastUsedFrame = _frame;
+    }
+
     /// <summary>The GPU copy of a mesh, uploaded or refreshed as needed; null when the mesh cannot be drawn.</summary>
     public GpuMesh? Get(ModelMesh mesh)
     {

@@ -212,7 +212,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 sb.Reserve(++sb.Claimed);
                 sb.LastFrame = _frame;
             }
-            if (!visible && !casts) continue;
+            if (!visible && !casts) { _meshes.Touch(mesh); continue; }
             var gpu = _meshes.Get(mesh);
             if (gpu == null) continue;
             var gm = Matrix4x4.Transpose(world);
