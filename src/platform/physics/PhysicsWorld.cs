@@ -158,6 +158,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         SyncFromTransforms();
         Flush();
+        if (_sleepRequests.Count > 0) ApplySleepRequests();
         MoveKinematics(dt);
         int wheels = DriveWheels(dt);
         _contacts.BeginStep();
@@ -734,6 +735,32 @@ public sealed class PhysicsWorld : IDisposable
         _scratchColliders.Clear();
         for (int i = 0; i < _joints.Count; i++)
             if (_joints[i].Parts.Count == 0 && !_joints[i].IsBroken) { _joints[i].NeedsBuild = true; _jointsDirty = true; }
+        if (rb.SleepRequested)
+        {
+            rb.SleepRequested = false;
+            RequestSleep(rb);
+        }
+    }
+
+    readonly List<RigidBody> _sleepRequests = new();
+
+    /// <summary>Puts a body to sleep at the start of the next step, after its shapes are built.</summary>
+    internal void RequestSleep(RigidBody rb)
+    {
+        if (!_sleepRequests.Contains(rb)) _sleepRequests.Add(rb);
+    }
+
+    void ApplySleepRequests()
+    {
+        for (int i = 0; i < _sleepRequests.Count; i++)
+        {
+            var body = _sleepRequests[i].Body;
+            if (body == null) continue;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(false);
+        }
+        _sleepRequests.Clear();
     }
 
     internal void RemoveBody(RigidBody rb)

@@ -319,11 +319,13 @@ public sealed class RigidBody : Component
     /// <summary>Puts the body (with what rests on it) to sleep at the start of the next step; it stays put until woken.</summary>
     public void Sleep()
     {
-        if (Body == null) return;
-        Body.Velocity = JVector.Zero;
-        Body.AngularVelocity = JVector.Zero;
-        Body.SetActivationState(false);
+        // The world applies it once the body's shapes are built: building them would wake it again.
+        if (World != null) World.RequestSleep(this);
+        else SleepRequested = true;
     }
+
+    /// <summary>Set when <see cref="Sleep"/> came before the body existed.</summary>
+    internal bool SleepRequested;
 
     // ---- lifecycle ------------------------------------------------------------------------------
 

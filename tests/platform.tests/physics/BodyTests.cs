@@ -20,6 +20,28 @@ public sealed class BodyTests
         Assert.Equal(0, e.World().Stats.ActiveBodies);
     }
 
+    sealed class StartsAsleep : Component
+    {
+        protected internal override void OnCreated() => GetComponent<RigidBody>()!.Sleep();
+    }
+
+    [Fact]
+    public void A_body_put_to_sleep_while_its_object_is_made_starts_asleep_in_the_air()
+    {
+        RigidBody box = null!;
+        using var e = Start(_ =>
+        {
+            var go = new GameObject("Hanging");
+            go.Transform.Position = new Vector3(0f, 5f, 0f);
+            go.AddComponent<BoxCollider>();
+            box = go.AddComponent<RigidBody>();
+            go.AddComponent<StartsAsleep>();
+        });
+        e.Run(1f);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(5f, box.Transform.Position.Y, 3);
+    }
+
     [Fact]
     public void A_dropped_box_falls_under_gravity_and_its_transform_follows()
     {
