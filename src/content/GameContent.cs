@@ -35,6 +35,7 @@ public static class GameContent
         Layers.SetName(GameAssets.PlayerVehicleLayer, "PlayerVehicle");
         Layers.SetName(GameAssets.ObstacleLayer, "Obstacle");
         Layers.SetName(GameAssets.WheelColliderLayer, "WheelCollider");
+        Layers.SetName(GameAssets.WheelColliderLayer + 1, Templates.ObstacleTemplates.FragmentLayer);
         GameAssets.Register();
 
         engine.AddToBuild(AdManagerScene.Definition());
