@@ -61,7 +61,10 @@ public static class WindowHost
         if (audio == null) engine.AddSystem(audio = new AudioSystem());
         var previousOutput = audio.Output;
         audio.Output = audioOut;
-        if (engine.GetSystem<ParticleSystemUpdater>() == null) engine.AddSystem(new ParticleSystemUpdater());
+        // The window's own input and widget painter, then whatever standard systems are still missing.
+        if (engine.GetSystem<RaylibInput>() is not { } input) engine.AddSystem(input = new RaylibInput());
+        EngineSetup.InstallStandardSystems(engine, input);
+        if (engine.GetSystem<WidgetPainter>() == null) engine.AddSystem(new WidgetPainter());
 
         int shadowMap = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_SHADOW_MAP"), out int sm) && sm is >= 256 and <= 8192 ? sm : 1024;
         var renderer = new SceneRenderer(shadows, shadowMap);
@@ -121,6 +124,8 @@ public static class WindowHost
             audio.Output = previousOutput;
             audioOut.Dispose();
             renderer.Dispose();
+            // Layers hold fonts and textures: free them while the GL context still exists.
+            foreach (var s in engine.Systems) if (s is IWindowLayer and IDisposable d) d.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;

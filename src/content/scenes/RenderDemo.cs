@@ -9,8 +9,8 @@ namespace Wreckfield.Content.Scenes;
 
 /// <summary>
 /// A look-and-cost check of the renderer: a sunlit course with fog and shadows, a run-up road and launch ramp,
-/// a field of 500 crates (instanced), trees and rocks, a spark fountain of about 2,000 live particles and a
-/// camera slowly circling it all.
+/// a field of 500 crates (instanced), trees and rocks, a spark fountain of about 2,000 live particles, a
+/// camera slowly circling it all, and the widget gallery on top.
 /// </summary>
 public static class RenderDemo
 {
@@ -156,6 +156,9 @@ public static class RenderDemo
         dust.StartSpin = new FloatRange(10f, 40f);
         dust.GravityModifier = -0.03f;
         dust.ColorOverLife = new ColorGradient((0f, Color.Rgb(236, 214, 176, 0)), (0.2f, Color.Rgb(236, 214, 176, 110)), (1f, Color.Rgb(236, 214, 176, 0)));
+
+        // Every widget kind over the scene, so the interface is judged against a real 3D frame.
+        WidgetGallery.Build();
     }
 
     static float GroundHeight(float x, float z)

@@ -50,6 +50,14 @@ internal sealed class Synth
         return y;
     }
 
+    /// <summary>Fades the last part out so a one-shot never stops on a click.</summary>
+    public static float[] FadeTail(float[] x, float seconds)
+    {
+        int n = Math.Min(x.Length, (int)(seconds * Rate));
+        for (int i = 0; i < n; i++) x[x.Length - 1 - i] *= MathF.Pow(i / (float)n, 1.5f);
+        return x;
+    }
+
     /// <summary>Scales to a peak level.</summary>
     public static float[] Normalize(float[] x, float peak)
     {
@@ -61,20 +69,4 @@ internal sealed class Synth
 
     /// <summary>Gentle saturation (warmth, and loud peaks rounded off).</summary>
     public static float Drive(float x, float amount) => MathF.Tanh(x * amount) / MathF.Tanh(amount);
-}
-
-/// <summary>A resonant band-pass (state-variable) filter whose centre can move every sample.</summary>
-internal struct BandPass
-{
-    float _low, _band;
-
-    public float Process(float x, float hz, float q)
-    {
-        float f = 2f * MathF.Sin(MathF.PI * MathF.Min(hz, Synth.Rate * 0.2f) / Synth.Rate);
-        float damp = 1f / MathF.Max(q, 0.5f);
-        _low += f * _band;
-        float high = x - _low - damp * _band;
-        _band += f * high;
-        return _band;
-    }
 }

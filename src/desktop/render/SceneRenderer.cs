@@ -182,7 +182,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var wb = mesh.Bounds.Transformed(world);
             float radius = wb.Extents.Length();
             bool visible = frustum.Sphere(wb.Center, radius)
-                && RenderSettings.FogAmount(Vector3.Distance(wb.Center, camPos) - radius) < 0.998f;   // lost in the fog
+                && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - radius)) < 0.998f;   // lost in the fog
             bool casts = shadows && r.CastShadows && lightFrustum.Sphere(wb.Center, radius);
             var mats = r.SharedMaterials;
             int n = Math.Max(1, mats.Length);

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Wreckfield.Desktop.Tests.Window;
+
+/// <summary>An X display for window tests: the session's DISPLAY, else a private Xvfb if the binary exists.</summary>
+internal sealed class TestDisplay : IDisposable
+{
+    Process? _xvfb;
+
+    public string? Display { get; private set; }
+
+    public string Reason { get; private set; } = "";
+
+    public static TestDisplay Acquire()
+    {
+        var d = new TestDisplay();
+        string? env = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(env)) { d.Display = env; return d; }
+        string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb == null) { d.Reason = "no DISPLAY and no Xvfb (apt-get install -y xvfb)"; return d; }
+        int n = 90 + Environment.ProcessId % 100;
+        var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true });
+        for (int i = 0; i < 50 && p is { HasExited: false } && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+        if (p == null || p.HasExited) { d.Reason = "Xvfb did not start"; return d; }
+        d._xvfb = p;
+        d.Display = $":{n}";
+        return d;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        _xvfb?.Dispose();
+    }
+}
