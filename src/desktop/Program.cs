@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 using Wreckfield.Content;
+using Wreckfield.Content.Autoplay;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
@@ -26,14 +27,17 @@ public static class Program
         var window = new Option<string?>("--window") { Description = "Window size, e.g. 1600x900", HelpName = "WxH" };
         var dev = new Option<bool>("--dev") { Description = "Show the developer panel" };
         var noAds = new Option<bool>("--no-ads") { Description = "Make every advert fail to load" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play: it drives runs through the menus as a player would and prints one JSON line per run" };
+        var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
 
         frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be 1 or more"); });
+        runs.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--runs must be 1 or more"); });
         frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t > 0f && t <= 1f)) r.AddError("--frame-time must be above 0 and at most 1 second"); });
         window.Validators.Add(r => { if (Value<string?>(r) is { } w && ParseSize(w) == null) r.AddError($"--window wants WIDTHxHEIGHT between 320x200 and 7680x4320, not \"{w}\""); });
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, autoplay, runs,
         };
         root.SetAction(parse => Run(new HostOptions
         {
@@ -46,6 +50,7 @@ public static class Program
             WindowSize = parse.GetValue(window) is { } w ? ParseSize(w) : null,
             Dev = parse.GetValue(dev),
             NoAds = parse.GetValue(noAds),
+            AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
         }));
 
         ParseResult result = root.Parse(args);
@@ -88,6 +93,7 @@ public static class Program
             if (options.Headless)
             {
                 EngineSetup.InstallStandardSystems(engine);
+                if (options.AutoplayRuns is { } n) AutoplayBot.Install(engine, n);
                 if (start != null) engine.LoadScene(start);
                 var host = new HeadlessHost(engine, options.FrameTime);
                 int code = host.Run(options.Frames);
@@ -95,6 +101,11 @@ public static class Program
                 return code;
             }
             options.Scene = start;
+            if (options.AutoplayRuns is { } runCount)
+            {
+                DesktopInterface.Install(engine); // the bot plays through the window's own input and widgets
+                AutoplayBot.Install(engine, runCount);
+            }
             return WindowHost.Run(engine, options);
         }
         finally
