@@ -22,7 +22,7 @@ public static class Input
     /// <summary>Stick and trigger values below this magnitude count as 0.</summary>
     public const float DeadZone = 0.19f;
 
-    sealed class Axis(string name, Key pos1, Key pos2, Key neg1, Key neg2, GamepadAxis stick, bool triggers)
+    sealed class Axis(string name, Key pos1, Key pos2, Key neg1, Key neg2, GamepadAxis stick, bool triggers, bool pointer = false)
     {
         public readonly string Name = name;
         public float KeyValue;
@@ -31,7 +31,9 @@ public static class Input
 
         public void Update(InputState s, float dt)
         {
-            float keys = (s.IsKeyDown(pos1) || s.IsKeyDown(pos2) ? 1f : 0f) - (s.IsKeyDown(neg1) || s.IsKeyDown(neg2) ? 1f : 0f);
+            // Holding the primary pointer counts as the positive key: a mouse alone can drive, as a finger on the screen would.
+            bool positive = s.IsKeyDown(pos1) || s.IsKeyDown(pos2) || (pointer && s.IsPointerButtonDown(0));
+            float keys = (positive ? 1f : 0f) - (s.IsKeyDown(neg1) || s.IsKeyDown(neg2) ? 1f : 0f);
             if (s.TryGetAxisOverride(Name, out float forced) && MathF.Abs(forced) > MathF.Abs(keys)) keys = forced;
 
             if (keys != 0f)
@@ -55,7 +57,7 @@ public static class Input
     static readonly Axis[] Axes =
     {
         new("Horizontal", Key.D, Key.Right, Key.A, Key.Left, GamepadAxis.LeftX, false),
-        new("Vertical", Key.W, Key.Up, Key.S, Key.Down, GamepadAxis.LeftY, true),
+        new("Vertical", Key.W, Key.Up, Key.S, Key.Down, GamepadAxis.LeftY, true, pointer: true),
     };
 
     static readonly HashSet<string> Reported = new(StringComparer.Ordinal);

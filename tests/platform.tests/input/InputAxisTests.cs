@@ -59,4 +59,16 @@ public sealed class InputAxisTests
         Assert.True(Wreckfield.Platform.Input.Input.HoldKeyUp);
         Assert.False(Wreckfield.Platform.Input.Input.HoldKeyHeld);
     }
+
+    [Fact]
+    public void Holding_the_primary_pointer_drives_vertical_like_the_forward_key()
+    {
+        using var t = new UiTestScene(() => { });
+        t.Input.PointerDown();
+        for (int i = 0; i < 8; i++) t.Step(1, Dt);
+        Assert.Equal(1f, Vertical, 3);
+        t.Input.PointerUp();
+        for (int i = 0; i < 8; i++) t.Step(1, Dt);
+        Assert.Equal(0f, Vertical, 3);
+    }
 }
