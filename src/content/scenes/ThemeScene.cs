@@ -1,10 +1,14 @@
 using System.Numerics;
+using Wreckfield.Content.Art;
 using Wreckfield.Content.Screens;
+using Wreckfield.Game.Screens;
 using Wreckfield.Game.Services;
 using Wreckfield.Game.Session;
+using Wreckfield.Game.Vehicle;
 using Wreckfield.Platform;
+using Wreckfield.Platform.Anim;
+using Wreckfield.Platform.Audio;
 using Wreckfield.Platform.Loop;
-using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Scenes;
 using Wreckfield.Platform.UI;
@@ -12,113 +16,180 @@ using Wreckfield.Platform.UI;
 namespace Wreckfield.Content.Scenes;
 
 /// <summary>
-/// Builds one theme's scene: the course under the theme's sky, the spawn point and camera, the game manager with
-/// the rewarded-video dispatcher and adverts manager, and every screen the manager switches.
+/// Builds one theme's scene: the course under the theme's sky, the camera rig with its chase camera and menu
+/// moves, the input hub, the game manager with the rewarded-video dispatcher and adverts manager, the flag and
+/// confetti of the finish, and every screen the manager switches.
 /// </summary>
 public static class ThemeScene
 {
     /// <summary>Where the vehicles stand: at the start of the run-up, off the origin.</summary>
-    public static readonly Vector3 SpawnPosition = new(0f, 0.05f, 6f);
+    public static Vector3 SpawnPosition => CourseBuilder.SpawnPosition;
 
     public static SceneDefinition Definition(ThemeDescription theme) => new(theme.SceneName, scene => Build(theme));
 
     static IEnumerable<float> Build(ThemeDescription theme)
     {
-        var spawn = World(theme);
+        Lighting(theme);
+        var spawn = CourseBuilder.Build(theme);
         yield return 0.4f;
 
         var managerObject = new GameObject("GameManager");
         var gm = managerObject.AddComponent<C_GameManager>();
         gm.spawnPoint = spawn;
-        // Until the finish line is built into the course, the course length stands for the distance to it.
-        gm.maxDistance = theme.CourseLength;
+        gm.playerCamera = CameraRig(theme);
         new GameObject("Watchvideocallback").AddComponent<Watchvideocallback>();
+        var hub = new GameObject("InputManager").AddComponent<C_InputManager>();
         AdManagerScene.AddAdManager();
-        Effects(gm, spawn);
+        Effects(gm, theme);
         yield return 0.6f;
 
-        Screens(theme, gm);
+        Screens(theme, gm, hub);
         yield return 1f;
     }
 
-    static GameObject World(ThemeDescription theme)
+    static void Lighting(ThemeDescription theme)
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        RenderSettings.Reset();
+        RenderSettings.AmbientColor = Color.Lerp(theme.SkyTop, Color.White, 0.4f) * 0.55f;
+        RenderSettings.AmbientGroundColor = theme.Ground * 0.4f;
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogColor = theme.SkyHorizon;
+        RenderSettings.FogDensity = 0.0035f;
+        RenderSettings.ShadowDistance = 80f;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Mathx.Euler(new Vector3(48f, -32f, 0f));
+        sun.Color = Color.Lerp(Palette.Sun, theme.SkyHorizon, 0.25f);
+        sun.Intensity = 1.1f;
+        sun.Shadows = true;
+    }
+
+    // ---- camera -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The rig the chase camera moves, under it the launch kick (its animator plays "Launch", a short pull-back), then
+    /// the menu moves (the camera's "Idle" and "Upgrade" poses), then the camera itself. In the menus the rig stands
+    /// behind the spawn point in its follow pose, so the run starts without a swing.
+    /// </summary>
+    static C_Camera CameraRig(ThemeDescription theme)
+    {
+        var rig = new GameObject("CameraRig");
+        var follow = Mathx.Euler(20f, 0f, 0f);
+        rig.Transform.SetPositionAndRotation(SpawnPosition + Vector3.Transform(new Vector3(0f, 2.5f, -10f), follow), follow);
+
+        var kick = new GameObject("LaunchKick", rig.Transform);
+        var kickAnimator = kick.AddComponent<Animator>();
+        var rest = kickAnimator.AddState("Rest", AnimationClip.Create("Rest", 0f));
+        var pull = kickAnimator.AddState("Launch", AnimationClip.Create("Launch", 1.4f)
+            .Curve(Property.PositionZ, (0f, 0f), (0.35f, -3f, Ease.OutCubic), (1.4f, 0f, Ease.InOutQuad))
+            .Curve(Property.PositionY, (0f, 0f), (0.35f, 0.8f, Ease.OutCubic), (1.4f, 0f, Ease.InOutQuad)));
+        kickAnimator.DefaultState = rest;
+        kickAnimator.AddAnyStateTransition(pull).When("Launch");
+        pull.AddTransition(rest).AfterExitTime(1f);
+
+        var moves = new GameObject("MenuMoves", kick.Transform);
+        Vector3 car = SpawnPosition + new Vector3(0f, 0.7f, 0f);
+        // The garage shows the car on the left, clear of the upgrade tracks on the right.
+        var (garagePos, garageRot) = PoseLookingAt(moves.Transform, car + new Vector3(7.2f, 2.4f, 6.4f), car + new Vector3(0f, 0.9f, 0f), 2.4f);
+        var (idlePos, idleRot) = PoseLookingAt(moves.Transform, SpawnPosition + new Vector3(7.5f, 3.2f, 8.5f), SpawnPosition + new Vector3(0f, -0.9f, 0f), 0f);
+        var menuAnimator = moves.AddComponent<Animator>();
+        var idle = menuAnimator.AddState("Idle", MoveTo("Idle", idlePos, idleRot));
+        var upgrade = menuAnimator.AddState("Upgrade", MoveTo("Upgrade", garagePos, garageRot));
+        menuAnimator.DefaultState = idle;
+        menuAnimator.AddAnyStateTransition(idle).When("Idle");
+        menuAnimator.AddAnyStateTransition(upgrade).When("Upgrade");
+        moves.Transform.LocalPosition = idlePos;
+        moves.Transform.LocalEulerAngles = idleRot;
+
+        var cameraObject = new GameObject("Main Camera", moves.Transform) { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.SkyTopColor = theme.SkyTop;
         camera.SkyHorizonColor = theme.SkyHorizon;
         camera.SkyBottomColor = theme.Ground;
         camera.FieldOfView = 50f;
-        camera.FarClip = 2000f;
-        cameraObject.Transform.Position = SpawnPosition + new Vector3(7.5f, 3.2f, 8.5f);
-        // Aimed a little below the car so that it sits between the title and the menu buttons.
-        cameraObject.Transform.LookAt(SpawnPosition + new Vector3(0f, -0.9f, 0f));
+        camera.FarClip = 1500f;
+        cameraObject.AddComponent<AudioListener>();
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = Mathx.Euler(new Vector3(50f, -30f, 0f));
-        RenderSettings.AmbientColor = Color.Lerp(theme.SkyTop, Color.White, 0.4f) * 0.55f;
-        RenderSettings.AmbientGroundColor = theme.Ground * 0.4f;
-
-        // Ground, the run-up strip and the launch ramp at its end, with a field of crates past the ramp. The ground is
-        // one static slab so the vehicles stand on it; the full course with its ramp trigger comes with the level work.
-        var ground = Mesh("Ground", MeshFactory.Plane(600f, theme.CourseLength + 400f, theme.Ground, 4, 8), new Vector3(0f, 0f, theme.CourseLength * 0.5f));
-        var slab = ground.AddComponent<BoxCollider>();
-        slab.Size = new Vector3(600f, 2f, theme.CourseLength + 400f);
-        slab.Center = new Vector3(0f, -1f, 0f);
-        Mesh("RunUp", MeshFactory.Box(new Vector3(8f, 0.1f, 140f), Color.Rgb(60, 60, 66)), new Vector3(0f, 0.05f, 70f));
-        Mesh("LaunchRamp", MeshFactory.Wedge(8f, 6f, 22f, Color.Lerp(theme.Accent, Color.Black, 0.3f), theme.Accent), new Vector3(0f, 0f, 151f));
-        var crates = new GameObject("Obstacles");
-        for (int i = 0; i < 24; i++)
-        {
-            float z = 230f + (i / 6) * 22f, x = -15f + (i % 6) * 6f + ((i / 6) % 2) * 3f;
-            var crate = Mesh("Crate" + i, MeshFactory.Box(new Vector3(2.4f, 2.4f, 2.4f), Color.Lerp(theme.Accent, Color.Rgb(120, 90, 60), 0.6f)),
-                new Vector3(x, 1.2f, z));
-            crate.Transform.SetParent(crates.Transform);
-        }
-
-        var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.LocalPosition = SpawnPosition;
-        return spawn;
+        var chase = rig.AddComponent<C_Camera>();
+        chase.Cameraanimator = menuAnimator;
+        chase.minFOV = 50f;
+        chase.maxFov = 72f;
+        return chase;
     }
 
-    // The marker beside the wreck and the two confetti bursts the run turns on.
-    static void Effects(C_GameManager gm, GameObject spawn)
+    // The local pose under the rig of a camera at a point looking at a target, turned aside to put the target
+    // off-centre (a positive shift moves it left on screen).
+    static (Vector3 position, Vector3 euler) PoseLookingAt(Transform t, Vector3 from, Vector3 target, float shift)
+    {
+        t.Position = from;
+        t.LookAt(target);
+        if (shift != 0f) t.LookAt(target + t.Right * shift);
+        var e = t.LocalEulerAngles;
+        return (t.LocalPosition, new Vector3(Signed(e.X), Signed(e.Y), Signed(e.Z)));
+    }
+
+    static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+    static AnimationClip MoveTo(string name, Vector3 position, Vector3 euler)
+    {
+        const float seconds = 0.9f;
+        return AnimationClip.Create(name, seconds).WithEase(Ease.InOutCubic)
+            .TweenFromCurrent(Property.PositionX, position.X)
+            .TweenFromCurrent(Property.PositionY, position.Y)
+            .TweenFromCurrent(Property.PositionZ, position.Z)
+            .TweenFromCurrent(Property.RotationX, euler.X)
+            .TweenFromCurrent(Property.RotationY, euler.Y)
+            .TweenFromCurrent(Property.RotationZ, euler.Z);
+    }
+
+    // ---- the finish's flag and confetti -----------------------------------------------------------
+
+    // The marker the run plants beside the wreck; the two confetti bursts hang on it, so they go off at the wreck.
+    static void Effects(C_GameManager gm, ThemeDescription theme)
     {
         var flag = new GameObject("Flag");
-        var pole = Mesh("Pole", MeshFactory.Cylinder(0.06f, 3f, Color.White), new Vector3(0f, 1.5f, 0f));
-        pole.Transform.SetParent(flag.Transform, worldPositionStays: false);
-        var cloth = Mesh("Cloth", MeshFactory.Box(new Vector3(0.05f, 0.8f, 1.2f), ScreenKit.Danger), new Vector3(0f, 2.6f, 0.6f));
-        cloth.Transform.SetParent(flag.Transform, worldPositionStays: false);
-        flag.SetActive(false);
+        var paint = new Material("flag") { Smoothness = 0.3f };
+        Mesh("Pole", MeshFactory.Cylinder(0.07f, 4f, Color.White), paint, new Vector3(0f, 2f, 0f), flag.Transform);
+        Mesh("Cloth", MeshFactory.Box(new Vector3(0.05f, 1f, 1.5f), theme.Accent), paint, new Vector3(0f, 3.45f, 0.78f), flag.Transform);
+        Mesh("Base", MeshFactory.Cylinder(0.4f, 0.2f, Color.Rgb(60, 60, 66)), paint, new Vector3(0f, 0.1f, 0f), flag.Transform);
 
+        gm.Paperblast = Confetti("Paperblast", flag.Transform, theme, 50f, 4.5f);
+        gm.Paperblast2 = Confetti("Paperblast2", flag.Transform, theme, 140f, 7f);
+        flag.SetActive(false);
         gm.Flagobj = flag;
-        gm.Paperblast = Confetti("Paperblast", spawn.Transform.Position + new Vector3(0f, 2f, 0f));
-        gm.Paperblast2 = Confetti("Paperblast2", spawn.Transform.Position + new Vector3(0f, 4f, 0f));
     }
 
-    static GameObject Confetti(string name, Vector3 at)
+    static GameObject Confetti(string name, Transform flag, ThemeDescription theme, float rate, float height)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
+        var go = new GameObject(name, flag);
+        go.Transform.LocalPosition = new Vector3(-4f, height, 0f);
+        go.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
         var emitter = go.AddComponent<ParticleEmitter>();
-        emitter.RateOverTime = 60f;
-        emitter.StartSpeed = new FloatRange(4f, 8f);
-        emitter.StartSize = new FloatRange(0.12f, 0.22f);
-        emitter.GravityModifier = 0.4f;
-        emitter.ConeAngle = 40f;
-        emitter.StartColor = ScreenKit.Accent;
+        emitter.RateOverTime = rate;
+        emitter.MaxParticles = 400;
+        emitter.Lifetime = new FloatRange(1.6f, 2.6f);
+        emitter.StartSpeed = new FloatRange(5f, 10f);
+        emitter.StartSize = new FloatRange(0.14f, 0.26f);
+        emitter.StartSpin = new FloatRange(-180f, 180f);
+        emitter.GravityModifier = 0.35f;
+        emitter.Drag = 0.9f;
+        emitter.ConeAngle = 50f;
+        emitter.ColorOverLife = new ColorGradient((0f, theme.Accent), (0.35f, Color.Rgb(255, 255, 255)), (0.7f, ScreenKit.Go), (1f, ScreenKit.Video with { A = 0f }));
         go.SetActive(false);
         return go;
     }
 
-    static void Screens(ThemeDescription theme, C_GameManager gm)
+    // ---- screens ----------------------------------------------------------------------------------
+
+    static void Screens(ThemeDescription theme, C_GameManager gm, C_InputManager hub)
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
         RectTransform.Of(canvasObject).Stretch();
         var canvas = canvasObject.Transform;
 
-        GameHudScreen.Build(canvas, gm);
+        GameHudScreen.Build(canvas, gm, hub);
         MainMenuScreen.Build(canvas, gm, theme);
         GarageScreen.Build(canvas, gm);
         ThemeSelectScreen.Build(canvas, gm);
@@ -129,12 +200,12 @@ public static class ThemeScene
         gm._loadingpage = LoadingScreen.Build(canvas, "Get ready to wreck");
     }
 
-    static GameObject Mesh(string name, Mesh mesh, Vector3 position)
+    static GameObject Mesh(string name, Mesh mesh, Material material, Vector3 localPosition, Transform parent)
     {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>();
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
         return go;
     }
 }

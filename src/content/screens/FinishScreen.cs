@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wreckfield.Content.Scenes;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
@@ -22,24 +23,18 @@ public static class FinishScreen
         var panel = Box(t, "FinishPanel", Anchor.Center, 0f, 40f, 1300f, 860f, Panel, 40f).Transform;
         Label(panel, "FinishTitle", "RUN OVER", Anchor.Top, 0f, -30f, 1000f, 110f, 86, bold: true, color: Accent);
 
-        var reward = Stat(panel, "Reward", "DISTANCE + DESTRUCTION", -300f, 170f);
-        var best = Stat(panel, "Best", "BEST DISTANCE", 300f, 170f);
-        var distance = Stat(panel, "FinishDistance", "DISTANCE", -420f, 10f);
-        var destruction = Stat(panel, "FinishDestruction", "DESTRUCTION", 0f, 10f);
-        var bonus = Stat(panel, "FinishBonus", "BONUS", 420f, 10f);
-        var score = Label(panel, "FinishScore", "0", Anchor.Center, 0f, -120f, 600f, 110f, 90, bold: true, color: Go);
+        // The run's figures on the left.
+        var reward = Stat(panel, "Reward", "DISTANCE + DESTRUCTION", -420f, 190f);
+        var best = Stat(panel, "Best", "BEST DISTANCE", -20f, 190f);
+        var distance = Stat(panel, "FinishDistance", "DISTANCE", -480f, 20f, 260f);
+        var destruction = Stat(panel, "FinishDestruction", "DESTRUCTION", -220f, 20f, 260f);
+        var bonus = Stat(panel, "FinishBonus", "BONUS", 40f, 20f, 260f);
+        Label(panel, "FinishScoreCaption", "SCORE = COINS", Anchor.Center, -220f, -110f, 600f, 50f, 30, color: Muted);
+        var score = Label(panel, "FinishScore", "0", Anchor.Center, -220f, -190f, 600f, 110f, 96, bold: true, color: Go);
 
-        // The reward wheel: a pointer swings over the multipliers; stopping it fixes the factor of the video payout.
-        var wheel = Box(panel, "RewardWheel", Anchor.Center, 0f, -250f, 600f, 90f, PanelLight, 45f).Transform;
-        for (int i = 0; i < 5; i++)
-            Label(wheel, "Factor" + (i + 2), "x" + (6 - i), Anchor.Center, -240f + i * 120f, 0f, 110f, 80f, 40, bold: true);
-        var pin = Box(wheel, "WheelPin", Anchor.Top, 0f, 20f, 16f, 70f, Danger, 8f);
-        var pinAnimator = pin.GameObject.AddComponent<Animator>();
-        var claim = Button(panel, "FreeCoinsButton", "CLAIM xN", Anchor.Center, 440f, -250f, 300f, 100f, Video, size: 40);
-        // The wheel's payout comes with the run work.
-        claim.Interactable = false;
-        var rewardShown = Box(t, "WheelReward", Anchor.Center, 0f, 0f, 700f, 220f, Video, 40f);
-        Label(rewardShown.Transform, "WheelRewardText", "REWARD MULTIPLIED!", Anchor.Center, 0f, 0f, 660f, 120f, 56, bold: true);
+        RewardWheel(panel, gm, out var pinAnimator);
+        var rewardShown = Box(t, "WheelReward", Anchor.Center, 0f, 0f, 760f, 220f, Video, 40f);
+        Label(rewardShown.Transform, "WheelRewardText", "REWARD MULTIPLIED!", Anchor.Center, 0f, 0f, 700f, 120f, 56, bold: true);
         rewardShown.GameObject.SetActive(false);
 
         var restart = Button(t, "RestartButton", "PLAY AGAIN", Anchor.Bottom, -440f, 40f, 400f, 120f, Go, () => gm.Restart(false), 46);
@@ -67,9 +62,54 @@ public static class FinishScreen
         return screen;
     }
 
-    static Text Stat(Transform panel, string name, string caption, float x, float y)
+    static Text Stat(Transform panel, string name, string caption, float x, float y, float width = 400f)
     {
-        Label(panel, name + "Caption", caption, Anchor.Center, x, y + 50f, 420f, 50f, 28, color: Muted);
-        return Label(panel, name, "0", Anchor.Center, x, y, 420f, 70f, 56, bold: true);
+        Label(panel, name + "Caption", caption, Anchor.Center, x, y + 50f, width, 50f, 28, color: Muted);
+        return Label(panel, name, "0", Anchor.Center, x, y, width, 70f, 56, bold: true);
+    }
+
+    /// <summary>Pointer angles (degrees, counter-clockwise from straight up) where each factor's sector begins and ends.</summary>
+    static readonly (int factor, float from, float to)[] Sectors = [(2, 60f, 90f), (3, 25f, 60f), (4, -25f, 25f), (5, -60f, -25f), (6, -90f, -60f)];
+
+    /// <summary>
+    /// The reward wheel on the right of the panel: a half disc of five sectors, x2 at the far left to x6 at the far
+    /// right, a pointer that swings across it, and the claim button that stops the pointer and asks for the video.
+    /// </summary>
+    static Transform RewardWheel(Transform panel, C_GameManager gm, out Animator pinAnimator)
+    {
+        const float radius = 230f;
+        var wheel = new GameObject("RewardWheel", panel);
+        RectTransform.Of(wheel).Place(Anchor.Center, 400f, -90f, 2f * radius, 2f * radius);
+        var w = wheel.Transform;
+        Label(panel, "RewardWheelCaption", "STOP THE POINTER, WATCH A VIDEO", Anchor.Center, 400f, 230f, 520f, 50f, 28, color: Muted);
+        Color[] shades = [Color.Rgb(120, 84, 214), Color.Rgb(84, 140, 236), Go, Accent, Danger];
+        for (int i = 0; i < Sectors.Length; i++)
+        {
+            var (factor, from, to) = Sectors[i];
+            // A disc filled clockwise from the top over the sector's width, turned so the fill ends at its far edge.
+            var sector = Box(w, "Sector" + factor, Anchor.Center, 0f, 0f, 2f * radius, 2f * radius, shades[i], radius);
+            sector.Type = ImageType.Filled;
+            sector.FillMethod = FillMethod.Radial360;
+            sector.FillOrigin = 2;
+            sector.FillClockwise = true;
+            sector.FillAmount = (to - from) / 360f;
+            sector.RaycastTarget = false;
+            sector.Transform.LocalRotation = Mathx.Euler(0f, 0f, to);
+            float mid = (from + to) * 0.5f * Mathx.Deg2Rad;
+            Label(w, "Factor" + factor, "x" + factor, Anchor.Center, -MathF.Sin(mid) * radius * 0.68f, MathF.Cos(mid) * radius * 0.68f, 110f, 70f, 44, bold: true);
+        }
+        var hub = Box(w, "WheelHub", Anchor.Center, 0f, 0f, 56f, 56f, Ink, 28f);
+        hub.RaycastTarget = false;
+
+        // The pointer turns about its foot at the wheel's centre, swinging from -90 to 90 degrees and back.
+        var pin = Box(w, "WheelPin", Anchor.Center, 0f, 0f, 18f, radius + 10f, TextColor, 9f);
+        pin.RaycastTarget = false;
+        RectTransform.Of(pin.GameObject).Pivot = new Vector2(0.5f, 0f);
+        pinAnimator = pin.GameObject.AddComponent<Animator>();
+        pinAnimator.DefaultState = pinAnimator.AddState("Swing", AnimationClip.Create("Swing", 1.6f).Loop()
+            .Curve(Property.RotationZ, (0f, -90f), (0.8f, 90f, Ease.InOutQuad), (1.6f, -90f, Ease.InOutQuad)));
+
+        Button(panel, "FreeCoinsButton", "STOP & CLAIM", Anchor.Center, 400f, -300f, 400f, 100f, Video, gm.Freecoinsclicked, 40);
+        return w;
     }
 }

@@ -1,3 +1,4 @@
+using Wreckfield.Game.Screens;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
@@ -7,10 +8,16 @@ using static Wreckfield.Content.Screens.ScreenKit;
 
 namespace Wreckfield.Content.Screens;
 
-/// <summary>The in-run display: distance and progress, score, speedometer, launch speed, booster gauge and the bonus pop-ups.</summary>
+/// <summary>
+/// The in-run display: distance and progress, score, speedometer, launch speed, booster gauge, the bonus pop-ups,
+/// and the on-screen pedal the input hub reads when the game runs with on-screen controls.
+/// </summary>
 public static class GameHudScreen
 {
-    public static GameObject Build(Transform canvas, C_GameManager gm)
+    /// <summary>Object name of the on-screen pedal (the bot holds it by this name).</summary>
+    public const string PedalName = "GasPedal";
+
+    public static GameObject Build(Transform canvas, C_GameManager gm, C_InputManager hub)
     {
         var screen = Screen(canvas, "GameMenu", SlideFrom.Top);
         var t = screen.Transform;
@@ -26,8 +33,10 @@ public static class GameHudScreen
         var scorePanel = Box(t, "ScorePanel", Anchor.TopRight, -30f, -30f, 380f, 250f, Panel, 30f).Transform;
         Label(scorePanel, "ScoreCaption", "SCORE", Anchor.Top, 0f, -10f, 340f, 50f, 30, color: Muted);
         var score = Label(scorePanel, "Score", "0", Anchor.Top, 0f, -60f, 340f, 80f, 64, bold: true, color: Accent);
-        var destruction = Label(scorePanel, "Destruction", "0", Anchor.Bottom, -80f, 20f, 160f, 60f, 36);
-        var bonus = Label(scorePanel, "Bonus", "0", Anchor.Bottom, 90f, 20f, 160f, 60f, 36, color: Go);
+        Label(scorePanel, "DestructionCaption", "CRASH", Anchor.Bottom, -85f, 70f, 160f, 36f, 24, color: Muted);
+        Label(scorePanel, "BonusCaption", "BONUS", Anchor.Bottom, 85f, 70f, 160f, 36f, 24, color: Muted);
+        var destruction = Label(scorePanel, "Destruction", "0", Anchor.Bottom, -85f, 16f, 160f, 60f, 40, bold: true);
+        var bonus = Label(scorePanel, "Bonus", "0", Anchor.Bottom, 85f, 16f, 160f, 60f, 40, bold: true, color: Go);
 
         // Speedometer bottom left: the needle turns about its base.
         var dial = Box(t, "Speedometer", Anchor.BottomLeft, 40f, 40f, 340f, 340f, Panel, 170f).Transform;
@@ -35,6 +44,7 @@ public static class GameHudScreen
         RectTransform.Of(needle.GameObject).Pivot = new System.Numerics.Vector2(0.5f, 0f);
         var speed = Label(dial, "Speed", "0", Anchor.Bottom, 0f, 40f, 240f, 80f, 60, bold: true);
         Label(dial, "SpeedUnit", "KM/H", Anchor.Bottom, 0f, 14f, 200f, 40f, 26, color: Muted);
+        Label(t, "LaunchSpeedCaption", "LAUNCH KM/H", Anchor.BottomLeft, 400f, 130f, 300f, 40f, 26, align: TextAnchor.MiddleLeft, color: Muted);
         var launchSpeed = Label(t, "LaunchSpeed", "", Anchor.BottomLeft, 400f, 60f, 300f, 70f, 44, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
 
         // Booster bottom right: the round gauge empties as the booster burns.
@@ -45,7 +55,13 @@ public static class GameHudScreen
         booster.FillAmount = 0f;
         booster.RaycastTarget = false;
         Label(booster.Transform, "BoosterCaption", "BOOST", Anchor.Center, 0f, 0f, 220f, 70f, 40, bold: true);
-        var boostTime = Gauge(t, "BoostTime", Anchor.BottomRight, -320f, 60f, 300f, 30f, Video, 3f);
+        var boostTime = Gauge(t, "BoostTime", Anchor.BottomRight, -40f, 320f, 260f, 26f, Video, 3f);
+        Label(t, "Hint", "HOLD W OR UP TO DRIVE  -  HOLD SPACE OR CLICK TO BOOST", Anchor.Bottom, 0f, 30f, 900f, 50f, 28, color: TextColor);
+
+        // The pedal for on-screen controls; the hub removes it when the game reads the keyboard and pad instead.
+        var pedal = Button(t, PedalName, "GAS", Anchor.BottomRight, -330f, 110f, 200f, 200f, Go, size: 48);
+        var pedalControl = pedal.GameObject.AddComponent<C_UIController>();
+        hub.gas = pedalControl;
 
         var flip = Popup(t, "FlipBonus", "FLIP!", 120f, out var flipText);
         var drag = Popup(t, "DragBonus", "DRIFT!", -40f, out var dragText);
@@ -61,6 +77,10 @@ public static class GameHudScreen
         gm.Distancefillbar = fillbar;
         gm.distanceSlider = distanceSlider;
         gm.speedNeedle = needle.GameObject;
+        // The needle sweeps 275 degrees clockwise, from lower left at a standstill to lower right at full scale.
+        gm.speedNeedleMinAngle = 137.5f;
+        gm.speedNeedleMaxAngle = -137.5f;
+        needle.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 137.5f);
         gm.Boosterimg = booster;
         gm.launchSpeedSlider = boostTime;
         gm.Flipbonusobj = flip;
@@ -72,9 +92,16 @@ public static class GameHudScreen
 
     static GameObject Popup(Transform parent, string name, string caption, float y, out Text value)
     {
-        var popup = Box(parent, name, Anchor.Center, 0f, y, 420f, 140f, Panel, 30f);
+        var popup = Box(parent, name, Anchor.Center, 0f, y + 220f, 420f, 140f, Panel, 30f);
+        popup.RaycastTarget = false;
         Label(popup.Transform, name + "Caption", caption, Anchor.Top, 0f, -8f, 400f, 60f, 44, bold: true, color: Accent);
         value = Label(popup.Transform, name + "Value", "0", Anchor.Bottom, 0f, 8f, 400f, 60f, 44, bold: true);
+        // Pops in, holds, fades and goes away by itself; a later award shows it again.
+        var animator = popup.GameObject.AddComponent<Animator>();
+        animator.DefaultState = animator.AddState("Pop", AnimationClip.Create("Pop", 1.8f)
+            .Curve(Property.Scale, (0f, 0.6f), (0.18f, 1f, Ease.OutBack))
+            .Curve(Property.CanvasAlpha, (0f, 1f), (1.4f, 1f), (1.75f, 0f))
+            .Curve(Property.Active, (0f, 1f), (1.79f, 1f), (1.8f, 0f, Ease.Step)));
         popup.GameObject.SetActive(false);
         return popup.GameObject;
     }

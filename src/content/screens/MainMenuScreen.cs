@@ -17,15 +17,18 @@ public static class MainMenuScreen
         var t = screen.Transform;
         Label(t, "Title", "WRECKFIELD", Anchor.Top, 0f, -110f, 1400f, 170f, 140, bold: true, color: Accent);
         Label(t, "ThemeTitle", $"Theme {theme.Number}: {theme.Title}", Anchor.Top, 0f, -235f, 1200f, 70f, 48, color: theme.Accent);
+        Label(t, "Goal", "Reach the finish line to unlock the next theme", Anchor.Top, 0f, -300f, 1200f, 50f, 32, color: TextColor);
 
         Box(t, "CoinsPill", Anchor.TopRight, -40f, -40f, 360f, 96f, Panel, 48f);
         Icon(t, "CoinsIcon", IconShape.Coin, Anchor.TopRight, -300f, -54f, 68f, Accent);
         var coins = Label(t, "Coins", "0", Anchor.TopRight, -60f, -40f, 230f, 96f, 48, bold: true, align: TextAnchor.MiddleRight);
 
-        // The run itself comes with the run work; until then Play stands ready but does nothing.
-        var play = Button(t, "PlayButton", "PLAY", Anchor.Bottom, 0f, 260f, 560f, 170f, Go, size: 84);
-        play.Interactable = false;
-        Button(t, "GarageButton", "GARAGE", Anchor.Bottom, -520f, 90f, 420f, 120f, PanelLight, () => gm.OpenMenu(gm.vehicleSelectMenu), 48);
+        Button(t, "PlayButton", "PLAY", Anchor.Bottom, 0f, 260f, 560f, 170f, Go, gm.StartGame, 84);
+        Button(t, "GarageButton", "GARAGE", Anchor.Bottom, -520f, 90f, 420f, 120f, PanelLight, () =>
+        {
+            gm.OpenMenu(gm.vehicleSelectMenu);
+            gm.Upgradeclicked();
+        }, 48);
         Button(t, "ThemesButton", "THEMES", Anchor.Bottom, 0f, 90f, 420f, 120f, PanelLight, () => gm.OpenMenu(gm.sceneSelectMenu), 48);
         Button(t, "SettingsButton", "SETTINGS", Anchor.Bottom, 520f, 90f, 420f, 120f, PanelLight, gm.Opensettingspage, 48);
 

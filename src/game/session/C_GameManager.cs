@@ -44,10 +44,9 @@ public partial class C_GameManager : Component
     [Editor] public GameObject? Flagobj;
     [Editor] public GameObject? Settingspage;
     [Editor(Optional = true)] public LoadingPage? _loadingpage;
-    // The details panel and the chase camera join the theme scenes with the garage panel and camera work.
-    [Editor(Optional = true)] public selectcar? _selectcar;
+    [Editor] public selectcar? _selectcar;
     public C_CarController? playerVehicle;
-    [Editor(Optional = true)] public C_Camera? playerCamera;
+    [Editor] public C_Camera? playerCamera;
     [Editor] public GameObject? spawnPoint;
     public GameObject? finishPoint;
     public Vector3 launchPosition;
@@ -124,12 +123,10 @@ public partial class C_GameManager : Component
     public int Flipscore;
     public int Dragscore;
 
-#pragma warning disable CS0414 // raised by the run and roster operations, which join with the run and roster work
     public static event onGameStarted? OnGameStarted;
     public static event onGameFinished? OnGameFinished;
     public static event OnBoosterempty? OnBoosteremptyevent;
     public static event Upgradebuttondelegate? OnUpgradeunlocked;
-#pragma warning restore CS0414
     public static event onPlayerLaunched? OnPlayerLaunched;
     public static event OnEngineupgrade? OnEngineupgradeevent;
     public static event OnBoosterupgrade? Onboosterupgradeevent;

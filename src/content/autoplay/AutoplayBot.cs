@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Globalization;
+using Wreckfield.Content.Screens;
+using Wreckfield.Game.Progress;
+using Wreckfield.Game.Session;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Input;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Scenes;
+using Wreckfield.Platform.Services;
+using Wreckfield.Platform.UI;
+
+namespace Wreckfield.Content.Autoplay;
+
+/// <summary>
+/// Plays runs in a row as a player would, through the interface only: it presses widgets by name and holds keys,
+/// never calls the game. Between runs it opens the garage and buys the cheapest upgrade it can afford, then
+/// presses Play, holds W up the run-up, holds Space in flight, waits for the finish screen and presses the
+/// restart (or next theme) button. After each run it prints one JSON line with the run's figures and the coin
+/// balance before the run and after its payout, and after the last run it quits. An engine system, so it lives
+/// across the scene reload that follows every run.
+/// </summary>
+public sealed class AutoplayBot : IEngineSystem
+{
+    enum Phase { WaitMenu, OpenGarage, InGarage, LeaveGarage, Play, Driving, Flying, WaitFinish, WaitReload, Done }
+
+    /// <summary>Seconds of game time a phase may take before the bot gives up on the run (a stuck game).</summary>
+    const float MenuTimeout = 15f, DriveTimeout = 40f, FlightTimeout = 600f;
+
+    /// <summary>Seconds to let a screen settle after it has come up before pressing on it.</summary>
+    const float SettleTime = 0.4f;
+
+    /// <summary>Seconds spent looking at the finish screen (the score counting) and at the garage's prices.</summary>
+    const float FinishLookTime = 2.5f, GarageLookTime = 1f;
+
+    static readonly (string button, string price, string badge)[] UpgradeTracks =
+    [
+        ("UpgradeEngine", "UpgradeEnginePrice", "UpgradeEngineVideo"),
+        ("UpgradeBoost", "UpgradeBoostPrice", "UpgradeBoostVideo"),
+        ("UpgradeBonus", "UpgradeBonusPrice", "UpgradeBonusVideo"),
+    ];
+
+    readonly Engine _engine;
+    readonly int _runs;
+    readonly List<string> _lines = new();
+    Phase _phase = Phase.WaitMenu;
+    float _phaseStart;
+    float _readySince = float.NaN;
+    Scene? _runScene;
+    int _coinsBefore;
+    float _simStart;
+    long _wallStart;
+    bool _throttle, _boost;
+    bool _warnedInput;
+
+    AutoplayBot(Engine engine, int runs)
+    {
+        _engine = engine;
+        _runs = Math.Max(1, runs);
+    }
+
+    /// <summary>
+    /// Adds the bot to an engine whose standard systems are installed (the widgets and input it plays through);
+    /// it plays <paramref name="runs"/> runs from the scene that loads and then quits with code 0.
+    /// </summary>
+    public static void Install(Engine engine, int runs)
+    {
+        UISystem.Install(engine);
+        engine.AddSystem(new AutoplayBot(engine, runs));
+    }
+
+    /// <summary>The result lines printed so far, one per finished run.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Where each result line goes (standard output unless set).</summary>
+    public Action<string> Output { get; set; } = line =>
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    };
+
+    UISystem? Ui => _engine.GetSystem<UISystem>();
+
+    ScriptedInput? Scripted => _engine.GetSystem<InputSystem>()?.Source as ScriptedInput;
+
+    // ---- input ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// With a host that reads real devices, what the bot holds goes into the frame's input state after the devices
+    /// were read: the throttle as the "Vertical" axis held forward (the axes were read already; a forced axis
+    /// counts from the next read), the booster as Space held down.
+    /// </summary>
+    public void OnInput(Engine engine)
+    {
+        if (Scripted != null) return;
+        var state = engine.GetSystem<InputSystem>()?.State;
+        if (state == null) return;
+        if (!_warnedInput)
+        {
+            _warnedInput = true;
+            Log.Warning("autoplay: the input is read from devices; the bot holds its keys on top of them");
+        }
+        state.SetAxisOverride("Vertical", _throttle ? 1f : null);
+        if (_boost) state.SetKey(Key.Space, true);
+    }
+
+    void HoldThrottle(bool down)
+    {
+        if (_throttle == down) return;
+        _throttle = down;
+        Scripted?.SetKey(Key.W, down);
+    }
+
+    void HoldBoost(bool down)
+    {
+        if (_boost == down) return;
+        _boost = down;
+        Scripted?.SetKey(Key.Space, down);
+    }
+
+    // ---- the player's loop ------------------------------------------------------------------------
+
+    /// <summary>Looks at the screen once the frame is over and does what a player would do next.</summary>
+    public void OnEndFrame(Engine engine)
+    {
+        if (_phase == Phase.Done || engine.QuitRequested) return;
+        var ui = Ui;
+        if (ui == null) return;
+        // An advert over the game is closed as soon as it can be.
+        if (HouseAds.Showing is { Exists: true } && ui.CanPress(HouseAdCard.CloseButtonName)) ui.Press(HouseAdCard.CloseButtonName);
+
+        var gm = C_GameManager.Instance;
+        float now = Time.Elapsed;
+        switch (_phase)
+        {
+            case Phase.WaitMenu:
+                if (gm == null || !Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the main menu never came up"); return; }
+                _runScene = engine.ActiveScene;
+                Enter(_lines.Count > 0 ? Phase.OpenGarage : Phase.Play);
+                return;
+
+            case Phase.OpenGarage:
+                if (Ready(ui, "PlayButton") && ui.Press("GarageButton")) Enter(Phase.InGarage);
+                else GiveUpAfter(MenuTimeout, "the garage button cannot be pressed");
+                return;
+
+            case Phase.InGarage:
+                if (!Ready(ui, "GarageBack", GarageLookTime)) { GiveUpAfter(MenuTimeout, "the garage never came up"); return; }
+                BuyCheapestUpgrade(ui);
+                Enter(Phase.LeaveGarage);
+                return;
+
+            case Phase.LeaveGarage:
+                if (Ready(ui, "GarageBack") && ui.Press("GarageBack")) Enter(Phase.Play);
+                else GiveUpAfter(MenuTimeout, "the garage cannot be left");
+                return;
+
+            case Phase.Play:
+                if (gm == null || !Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the play button never came up"); return; }
+                _coinsBefore = C_API.GetCurrency();
+                if (!ui.Press("PlayButton")) return;
+                _simStart = now;
+                _wallStart = Stopwatch.GetTimestamp();
+                HoldThrottle(true);
+                Enter(Phase.Driving);
+                return;
+
+            case Phase.Driving:
+                if (gm?.playerVehicle is { Islaunched: true })
+                {
+                    // Off the ramp: the throttle does nothing now, the held screen fires the booster.
+                    HoldThrottle(false);
+                    HoldBoost(true);
+                    Enter(Phase.Flying);
+                }
+                else GiveUpAfter(DriveTimeout, "the car never left the ramp");
+                return;
+
+            case Phase.Flying:
+                if (gm?.playerVehicle is { } car && car.boostTime <= 0f) HoldBoost(false);
+                if (FinishShown(ui)) Enter(Phase.WaitFinish);
+                else GiveUpAfter(FlightTimeout, "the run never finished");
+                return;
+
+            case Phase.WaitFinish:
+                HoldBoost(false);
+                if (gm == null || !FinishShown(ui)) return;
+                if (!Settled(now, FinishLookTime)) return;
+                Collect(ui, gm, now);
+                return;
+
+            case Phase.WaitReload:
+                if (engine.ActiveScene != _runScene && gm != null) Enter(Phase.WaitMenu);
+                else GiveUpAfter(MenuTimeout, "the theme never reloaded");
+                return;
+        }
+    }
+
+    // The finish screen is up once one of its two ways on can be pressed.
+    static bool FinishShown(UISystem ui) => ui.CanPress("RestartButton") || ui.CanPress("NextThemeButton");
+
+    // Presses the way on, reads what the run paid and prints the line.
+    void Collect(UISystem ui, C_GameManager gm, float now)
+    {
+        // Read before pressing: the press pays the run and starts the reload.
+        string theme = _engine.ActiveSceneName;
+        string vehicle = gm.playerVehicle?.GameObject.Name ?? "";
+        float distance = gm.distance, launchSpeed = gm.launchSpeed;
+        int crash = gm.crashScore, flip = gm.Flipscore, drag = gm.Dragscore, score = gm.score;
+        bool completed = gm.gameCompleted;
+        float sim = now - _simStart;
+        double wall = Stopwatch.GetElapsedTime(_wallStart).TotalSeconds;
+
+        if (!ui.Press(completed && ui.CanPress("NextThemeButton") ? "NextThemeButton" : "RestartButton")) return;
+        int coinsAfter = C_API.GetCurrency();
+
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"theme\":\"{theme}\",\"vehicle\":\"{vehicle}\",\"distance\":{distance:F1},\"launchSpeed\":{launchSpeed:F1},\"crashScore\":{crash},\"flipScore\":{flip},\"dragScore\":{drag},\"score\":{score},\"coinsBefore\":{_coinsBefore},\"coinsAfter\":{coinsAfter},\"completed\":{(completed ? "true" : "false")},\"simSeconds\":{sim:F2},\"wallSeconds\":{wall:F3}}}");
+        _lines.Add(line);
+        Output(line);
+
+        if (_lines.Count >= _runs)
+        {
+            _phase = Phase.Done;
+            _engine.Quit(0);
+            return;
+        }
+        Enter(Phase.WaitReload);
+    }
+
+    // Between runs: the cheapest track whose price the balance covers and that is not offered for a video.
+    void BuyCheapestUpgrade(UISystem ui)
+    {
+        int coins = C_API.GetCurrency();
+        string? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var (button, priceLabel, badge) in UpgradeTracks)
+        {
+            if (_engine.FindObject(badge) != null || !ui.CanPress(button)) continue;
+            var label = _engine.FindObject(priceLabel)?.GetComponent<Text>();
+            if (label == null || !int.TryParse(label.Value, NumberStyles.None, CultureInfo.InvariantCulture, out int price)) continue;
+            if (price <= coins && price < bestPrice) { best = button; bestPrice = price; }
+        }
+        if (best != null) ui.Press(best);
+    }
+
+    // ---- waiting ----------------------------------------------------------------------------------
+
+    // A widget counts as ready once it has been pressable for a moment (a screen still sliding in is not).
+    bool Ready(UISystem ui, string name, float settle = SettleTime)
+    {
+        if (!ui.CanPress(name)) { _readySince = float.NaN; return false; }
+        if (float.IsNaN(_readySince)) _readySince = Time.Elapsed;
+        return Time.Elapsed - _readySince >= settle;
+    }
+
+    bool Settled(float now, float settle)
+    {
+        if (float.IsNaN(_readySince)) _readySince = now;
+        return now - _readySince >= settle;
+    }
+
+    void Enter(Phase phase)
+    {
+        _phase = phase;
+        _phaseStart = Time.Elapsed;
+        _readySince = float.NaN;
+    }
+
+    void GiveUpAfter(float seconds, string why)
+    {
+        if (Time.Elapsed - _phaseStart < seconds) return;
+        Log.Error($"autoplay: {why} ({_engine.ActiveSceneName}, after {seconds:F0} s); stopping");
+        HoldThrottle(false);
+        HoldBoost(false);
+        _phase = Phase.Done;
+        _engine.Quit(1);
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Wreckfield.Game.Progress;
+using Wreckfield.Game.Services;
+using Wreckfield.Game.Session;
+using Wreckfield.Game.Vehicle;
+using Wreckfield.Platform;
+using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Physics;
+using Wreckfield.Platform.Services;
+using Wreckfield.Platform.Store;
+
+namespace Wreckfield.Game.Tests.Session;
+
+[Collection("engine")]
+public sealed class RunTests
+{
+    /// <summary>A theme at its main menu with the run started from the play button.</summary>
+    static GameRig Started(string scene = "Theme1")
+    {
+        var rig = new GameRig(scene).AtMainMenu();
+        rig.Press("PlayButton");
+        return rig;
+    }
+
+    /// <summary>
+    /// Takes the car out of the simulation so a test can say where it is and how fast it goes: its body stops
+    /// moving and its own step no longer recomputes the speed.
+    /// </summary>
+    static C_CarController Hold(C_GameManager gm)
+    {
+        var car = gm.playerVehicle!;
+        car.Enabled = false;
+        car.GetComponent<RigidBody>()!.IsKinematic = true;
+        return car;
+    }
+
+    [Theory]
+    //         bonus  distance  crash  flip  speed  launch   bonus  score  needle   launch text
+    [InlineData(0, 120.6f, 35, 0, 130f, 0f, 0, 155, -137.5f, "")]
+    [InlineData(50, 100f, 0, 50, 300f, 88.4f, 500, 600, -275f, "88")]
+    [InlineData(100, 40f, 10, 0, 0f, 61.5f, 450, 500, 0f, "62")]
+    public void Each_frame_scores_distance_and_destruction_times_the_bonus_multiplier_plus_the_bonuses_and_fills_the_displays(
+        int bonusLevel, float distance, int crash, int flip, float speed, float launchSpeed,
+        int expectedBonus, int expectedScore, float expectedNeedle, string expectedLaunchText)
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = Hold(gm);
+        Prefs.SetInt("_BonusLevel", bonusLevel);
+        gm.launchPosition = new Vector3(0f, 1f, 4f);
+        car.Transform.Position = new Vector3(0f, 1f, 4f + distance);
+        car.crashScore = crash;
+        car.speed = speed;
+        gm.launchSpeed = launchSpeed;
+        (gm.speedNeedleMinAngle, gm.speedNeedleMaxAngle) = (0f, -275f);
+        C_GameManager._checkflipnowevent?.Invoke(flip);
+
+        rig.Frames(1);
+
+        Assert.Equal((expectedBonus, expectedScore), (gm.bonusScore, gm.score));
+        Assert.Equal(expectedScore.ToString(System.Globalization.CultureInfo.InvariantCulture), gm.scoreText[0].Value);
+        Assert.Equal(expectedLaunchText, gm.launchspeedText[0].Value);
+        float needle = gm.speedNeedle!.Transform.LocalEulerAngles.Z;
+        Assert.Equal(0f, Mathx.DeltaAngle(expectedNeedle, needle), 2);
+        Assert.Equal(Math.Min(1f, distance / gm.maxDistance), gm.Distancefillbar!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void The_run_ends_once_the_crashed_wreck_has_rested_two_seconds_in_total_even_if_it_moves_in_between()
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = Hold(gm);
+        car.isCrashed = true;
+
+        car.speed = 0.5f;
+        rig.Seconds(1.5f);
+        car.speed = 12f;
+        rig.Seconds(0.5f);
+        car.speed = 0f;
+        rig.Seconds(0.45f);
+        Assert.True(gm.gameStarted);
+        Assert.True(gm.Flagobj!.ActiveInHierarchy);
+        Assert.Equal(car.Transform.Position + new Vector3(4f, -1f, 0f), gm.Flagobj.Transform.Position);
+
+        rig.Seconds(0.1f);
+        Assert.False(gm.gameStarted);
+        rig.Seconds(0.3f);
+        Assert.True(gm.finishMenu!.ActiveSelf);
+        Assert.True(gm.restartSceneButton!.GameObject.ActiveSelf);
+        Assert.False(gm.nextSceneButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_completed_run_unlocks_the_next_theme_offers_only_that_way_on_and_files_the_best_distance_under_the_theme_played()
+    {
+        using var rig = Started("Theme3");
+        var gm = rig.Manager;
+        var car = Hold(gm);
+        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
+        Prefs.SetFloat("Highestdistance3", 180f);
+        gm.gameCompleted = true;
+        car.isCrashed = true;
+        car.speed = 0f;
+        rig.Seconds(2.4f);
+
+        Assert.Equal(4, C_GameManager.Currenthemenumber);
+        Assert.True(C_API.CheckLevel(4));
+        Assert.False(gm.restartSceneButton!.GameObject.ActiveSelf);
+        Assert.True(gm.nextSceneButton!.GameObject.ActiveSelf);
+        Assert.Equal(230f, Prefs.GetFloat("Highestdistance3"), 2);
+        Assert.False(Prefs.HasKey("Highestdistance4"));
+        Assert.Equal("230", gm.Highestdistancetext!.Value);
+
+        int score = gm.score;
+        rig.Press("NextThemeButton");
+        Assert.Equal(1000 + score, C_API.GetCurrency());
+        Assert.True(rig.FramesUntil(() => rig.Engine.ActiveSceneName == "Theme4"));
+    }
+
+    [Fact]
+    public void The_booster_burns_only_while_the_screen_is_held_and_keeps_what_is_left_when_let_go()
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = gm.playerVehicle!;
+        var input = rig.Engine.GetSystem<Platform.Input.InputSystem>()!.Source as Platform.Input.ScriptedInput;
+        rig.Seconds(0.5f);
+        // As the ramp's trigger does it: the game manager's launch, then the car's own flag.
+        gm.Launch();
+        car.Islaunched = true;
+        Assert.Equal(1f, gm.Boosterimg!.FillAmount);
+
+        input!.SetKey(Platform.Input.Key.Space, true);
+        rig.Seconds(1f);
+        Assert.True(car.Isboosterapplied);
+        float left = car.boostTime;
+        Assert.InRange(left, 1.9f, 2.1f);
+        Assert.Equal(left / 3f, gm.Boosterimg.FillAmount, 3);
+
+        input.SetKey(Platform.Input.Key.Space, false);
+        rig.Seconds(1f);
+        Assert.False(car.Isboosterapplied);
+        Assert.Equal(left, car.boostTime, 2);
+
+        input.SetKey(Platform.Input.Key.Space, true);
+        rig.Seconds(3f);
+        Assert.Equal(0f, car.boostTime);
+        Assert.False(car.Isboosterapplied);
+    }
+
+    [Theory]
+    [InlineData(90f, 2)]
+    [InlineData(70f, 2)]
+    [InlineData(60.01f, 2)]
+    [InlineData(60f, 6)]
+    [InlineData(59.9f, 3)]
+    [InlineData(25f, 3)]
+    [InlineData(24.9f, 4)]
+    [InlineData(-25f, 4)]
+    [InlineData(-25.1f, 5)]
+    [InlineData(-30f, 5)]
+    [InlineData(-60f, 5)]
+    [InlineData(-60.1f, 6)]
+    [InlineData(90.1f, 6)]
+    [InlineData(180f, 6)]
+    public void The_reward_wheel_sector_edges(float angle, int factor) => Assert.Equal(factor, C_GameManager.WheelFactor(angle));
+
+    [Theory]
+    [InlineData(-30f, 400, 5, 1000 + 5 * 400)]
+    // Six times a score this large passes the 32-bit range: the payout stops at its end instead of going negative.
+    [InlineData(0f, int.MaxValue / 3, 4, int.MaxValue)]
+    public void Stopping_the_wheel_pays_the_score_times_its_sector_once_the_video_is_watched_and_then_reloads(
+        float angle, int score, int factor, int expectedBalance)
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = Hold(gm);
+        car.isCrashed = true;
+        car.speed = 0f;
+        rig.Seconds(2.5f);
+        Assert.True(gm.finishMenu!.ActiveSelf);
+
+        // The pointer swings while the screen is up; hold it where the test wants it to stop.
+        var pin = gm.Pinanimator!;
+        pin.Enabled = false;
+        pin.Transform.LocalRotation = Mathx.Euler(0f, 0f, angle);
+        gm.score = score;
+        var scene = rig.Engine.ActiveScene;
+        rig.Press("FreeCoinsButton");
+        Assert.Equal(factor, gm.multiplier);
+        Assert.Equal(AdKind.Rewarded, HouseAds.Showing?.Kind);
+        Assert.Equal(1000, C_API.GetCurrency());
+
+        AdManager.Instance!.OnRewardedEarned(null, new AdReward("coins", 1));
+        rig.Seconds(0.5f);
+        Assert.True(gm.Watchvideorewardobj!.ActiveSelf);
+        Assert.Equal(1000, C_API.GetCurrency());
+        rig.Seconds(0.6f);
+        Assert.Equal(expectedBalance, C_API.GetCurrency());
+        Assert.True(rig.FramesUntil(() => rig.Engine.ActiveScene != scene));
+        Assert.Equal(expectedBalance, C_API.GetCurrency());
+    }
+}
