@@ -19,7 +19,7 @@ public static class ThemeSelectScreen
         var t = screen.Transform;
         screen.AddComponent<Selecttheme>();
         Label(t, "ThemesTitle", "CHOOSE A THEME", Anchor.Top, 0f, -50f, 1200f, 110f, 80, bold: true);
-        Button(t, "ThemesBack", "BACK", Anchor.TopLeft, 40f, -40f, 240f, 100f, PanelLight, gm.Closethemebutton);
+        Button(t, "ThemesBack", "BACK", Anchor.TopLeft, 40f, -40f, 240f, 100f, PanelLight, () => { gm.Closethemebutton(); gm.Levelselectionbackbuttonpressed(); });
 
         for (int i = 0; i < Themes.All.Count; i++)
         {
