@@ -1,10 +1,15 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Wreckfield.Platform.Physics;
 
-/// <summary>Broad phase: the layer collision matrix, and bodies held by a joint that must not touch.</summary>
+/// <summary>
+/// Broad phase: two bodies that are not dynamic (static or kinematic, such as the bricks of a wall, which touch
+/// their neighbours and the ground) never collide unless one is a trigger; then the layer collision matrix, and
+/// bodies held by a joint that must not touch. It runs every step for every pair whose bounds overlap.
+/// </summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -13,6 +18,8 @@ internal sealed class LayerFilter : IBroadPhaseFilter
         if (a == null) return true;
         var b = ColliderShape.Of(proxyB);
         if (b == null) return true;
+        if (!a.TriggerFlag && !b.TriggerFlag && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+            && sa.RigidBody.Data.MotionType != MotionType.Dynamic && sb.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
         if ((a.CollisionMask & b.LayerBit) == 0) return false;
         if (a.Owner?.JointPartners is { } partners && b.Owner?.Body is { } other && partners.Contains(other)) return false;
         return true;

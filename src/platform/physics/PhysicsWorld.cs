@@ -675,6 +675,9 @@ public sealed class PhysicsWorld : IDisposable
         body.Orientation = t.Rotation;
         body.Friction = c.Material?.Friction ?? 0.6f;
         body.Restitution = c.Material?.Bounciness ?? 0f;
+        // A new body counts as awake until its sleep timer runs out (a second): an awake static keeps every
+        // pair with a sleeping body on it in the narrow phase. Nothing of a static body moves, so it sleeps now.
+        body.SetActivationState(false);
         body.BeginCollide += arb => { if (arb.Body1 == body) _contacts.OnBegin(arb); };
         body.EndCollide += arb => { if (arb.Body1 == body) _contacts.OnEnd(arb); };
         for (int i = 0; i < _scratch.Count; i++) { c.Shapes.Add(_scratch[i]); _shapes[_scratch[i].ShapeId] = _scratch[i]; }

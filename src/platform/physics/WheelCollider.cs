@@ -292,8 +292,23 @@ public sealed class WheelCollider : Collider
         if (!_grounded || _impulse == JVector.Zero) return;
         JVector point = _hit.Point;
         JVector j = _impulse * share;
-        body.ApplyImpulse(j, point, false);
+        PushBody(body, j, point);
         if (_pushGround && _groundBody is { IsValid: true } ground) ground.ApplyImpulse(-j, point, true);
+    }
+
+    /// <summary>
+    /// ApplyImpulse(j, point, false) without its broad-phase refresh: on a body with CCD every velocity change
+    /// re-inserts its shapes in the tree (two tree updates per wheel and substep), and the step's own broad
+    /// phase updates them anyway before they are next used.
+    /// </summary>
+    static void PushBody(JRigidBody body, in JVector j, in JVector point)
+    {
+        ref RigidBodyData d = ref body.Data;
+        if (d.MotionType != MotionType.Dynamic || !d.IsActive) return;
+        body.SetActivationState(true);   // as ApplyImpulse does: restarts the sleep timer
+        JVector angular = JVector.Cross(point - d.Position, j);
+        d.Velocity += JVector.Multiply(j, d.InverseMassVector);
+        d.AngularVelocity += JVector.Transform(angular, d.InverseInertiaWorld);
     }
 
     /// <summary>The wheel of a sleeping body stands still.</summary>

@@ -195,4 +195,54 @@ public sealed class ContactTests
         Assert.InRange(ghost.Position.Y, 0.45f, 0.55f);
         Layers.Reset();
     }
+
+    [Fact]
+    public void Touching_kinematic_bodies_make_no_contacts_but_a_dynamic_body_still_lands_on_them()
+    {
+        Recorder onLeft = null!, onRight = null!, onGround = null!;
+        RigidBody faller = null!;
+        using var e = Start(_ =>
+        {
+            onGround = Ground().AddComponent<Recorder>();
+            // Two bricks side by side on the ground, face to face.
+            var left = Box("Left", new Vector3(0f, 0.5f, 0f));
+            left.IsKinematic = true;
+            onLeft = left.GameObject.AddComponent<Recorder>();
+            var right = Box("Right", new Vector3(1f, 0.5f, 0f));
+            right.IsKinematic = true;
+            onRight = right.GameObject.AddComponent<Recorder>();
+            faller = Box("Faller", new Vector3(0f, 3f, 0f), size: 0.8f);
+        });
+        e.Run(0.5f);
+        Assert.Equal(0, e.World().Stats.Contacts);
+        Assert.Equal(0, onRight.Starts + onGround.Starts);
+        e.Run(1.5f);
+        // The dynamic box came down on the left brick and rests on it.
+        Assert.Equal(1, onLeft.Starts);
+        Assert.Equal(0, onRight.Starts + onGround.Starts);
+        Assert.InRange(faller.Position.Y, 1.35f, 1.45f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_set_free_collides_with_the_kinematic_one_beside_it()
+    {
+        RigidBody top = null!;
+        Recorder onBottom = null!;
+        using var e = Start(_ =>
+        {
+            Ground();
+            var bottom = Box("Bottom", new Vector3(0f, 0.5f, 0f));
+            bottom.IsKinematic = true;
+            onBottom = bottom.GameObject.AddComponent<Recorder>();
+            top = Box("Top", new Vector3(0f, 1.5f, 0f));
+            top.IsKinematic = true;
+        });
+        e.Run(0.5f);
+        Assert.Equal(0, onBottom.Starts);
+        top.IsKinematic = false;
+        e.Run(1f);
+        // Once dynamic it rests on the brick below instead of falling through it.
+        Assert.Equal(1, onBottom.Starts);
+        Assert.InRange(top.Position.Y, 1.45f, 1.55f);
+    }
 }
