@@ -25,7 +25,7 @@ public static class CourseBuilder
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -70f);
 
     /// <summary>The ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up.</summary>
-    public const float RampLength = 14f, RampHeight = 3.6f, RampWidth = 8f;
+    public const float RampLength = LaunchRamp.Length, RampHeight = LaunchRamp.Height, RampWidth = LaunchRamp.Width;
 
     /// <summary>The shortest distance from the spawn point to the finish line.</summary>
     public const float FinishDistance = 500f;
@@ -136,33 +136,8 @@ public static class CourseBuilder
 
     static void Ramp(ThemeDescription theme, Transform parent)
     {
-        // A tilted deck to drive up, tagged so that running along it is not a touch-down, and the launch trigger
-        // just past its lip.
         var rampPaint = new Material("ramp") { Smoothness = 0.3f };
-        var ramp = Visual("LaunchRamp", MeshFactory.Wedge(RampWidth, RampHeight, RampLength, Palette.Marking, theme.Accent), rampPaint,
-            new Vector3(0f, 0f, RampLength * 0.5f), parent);
-        ramp.Tag = "Launcher";
-        float slope = MathF.Atan2(RampHeight, RampLength);
-        var surface = new GameObject("Ramp Surface", ramp.Transform) { Tag = "Launcher" };
-        var deck = surface.AddComponent<BoxCollider>();
-        float thickness = 0.4f, deckLength = MathF.Sqrt(RampLength * RampLength + RampHeight * RampHeight);
-        deck.Size = new Vector3(RampWidth, thickness, deckLength);
-        deck.Material = new PhysicsMaterial(0.8f, 0f);
-        surface.Transform.Position = new Vector3(0f, RampHeight * 0.5f - thickness * 0.5f * MathF.Cos(slope), RampLength * 0.5f + thickness * 0.5f * MathF.Sin(slope));
-        surface.Transform.Rotation = Mathx.Euler(-slope * Mathx.Rad2Deg, 0f, 0f);
-        var back = new GameObject("Ramp Back", ramp.Transform) { Tag = "Launcher" };
-        var backBox = back.AddComponent<BoxCollider>();
-        backBox.Size = new Vector3(RampWidth, RampHeight - 0.3f, 1.2f);
-        back.Transform.Position = new Vector3(0f, (RampHeight - 0.3f) * 0.5f, RampLength - 0.7f);
-
-        var launch = new GameObject("LaunchTrigger", parent);
-        var trigger = launch.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        // A car's length beyond the lip: the rear wheels have left the deck when control ends and the brakes come
-        // on, so they do not skid on it (a skid there would count as touch-down).
-        trigger.Size = new Vector3(RampWidth + 2f, 6f, 1.2f);
-        launch.Transform.Position = new Vector3(0f, RampHeight + 2.4f, RampLength + 3.8f);
-        launch.AddComponent<C_Launcher>();
+        LaunchRamp.Build(parent, theme.Accent, rampPaint);
 
         // Flags on the lip's corners.
         var pole = MeshFactory.Cylinder(0.05f, 2.4f, Palette.Marking);
@@ -309,14 +284,6 @@ public static class CourseBuilder
         Visual("Grandstand Roof", MeshFactory.Box(new Vector3(14f, 0.3f, 38f), theme.Accent), stand, new Vector3(-21.5f, 6.5f, 10f), scenery.Transform);
     }
 
-    static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = material;
-        r.CastShadows = castShadows;
-        return go;
-    }
+    static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true) =>
+        LaunchRamp.Visual(name, mesh, material, position, parent, castShadows);
 }

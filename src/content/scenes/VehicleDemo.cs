@@ -33,7 +33,7 @@ public static class VehicleDemo
     public static readonly Vector3 SpawnPosition = new(0f, 0f, -62f);
 
     /// <summary>The ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up.</summary>
-    public const float RampLength = 14f, RampHeight = 3.6f, RampWidth = 8f;
+    public const float RampLength = LaunchRamp.Length, RampHeight = LaunchRamp.Height, RampWidth = LaunchRamp.Width;
 
     /// <summary>Where the finish line crosses the course.</summary>
     public const float FinishZ = 135f;
@@ -76,32 +76,7 @@ public static class VehicleDemo
         for (int i = 0; i < 11; i++) Visual("Dash", dash, marking, new Vector3(0f, 0.045f, -58f + i * 5.5f), null, castShadows: false);
         Visual("Start Line", MeshFactory.Box(new Vector3(9f, 0.02f, 0.6f), Color.White), marking, new Vector3(0f, 0.045f, SpawnPosition.Z + 3f), null, castShadows: false);
 
-        // The launch ramp: a tilted slab to drive up, tagged so that landing on it is not a touch-down,
-        // and the launch trigger at its lip.
-        var rampPaint = new Material("ramp") { Smoothness = 0.3f };
-        var ramp = Visual("Launch Ramp", MeshFactory.Wedge(RampWidth, RampHeight, RampLength, Palette.Marking, Palette.RampOrange), rampPaint, new Vector3(0f, 0f, RampLength * 0.5f), null);
-        ramp.Tag = "Launcher";
-        float slope = MathF.Atan2(RampHeight, RampLength);
-        var surface = new GameObject("Ramp Surface", ramp.Transform) { Tag = "Launcher" };
-        var deck = surface.AddComponent<BoxCollider>();
-        float thickness = 0.4f, deckLength = MathF.Sqrt(RampLength * RampLength + RampHeight * RampHeight);
-        deck.Size = new Vector3(RampWidth, thickness, deckLength);
-        deck.Material = new PhysicsMaterial(0.8f, 0f);
-        surface.Transform.Position = new Vector3(0f, RampHeight * 0.5f - thickness * 0.5f * MathF.Cos(slope), RampLength * 0.5f + thickness * 0.5f * MathF.Sin(slope));
-        surface.Transform.Rotation = Mathx.Euler(-slope * Mathx.Rad2Deg, 0f, 0f);
-        var back = new GameObject("Ramp Back", ramp.Transform) { Tag = "Launcher" };
-        var backBox = back.AddComponent<BoxCollider>();
-        backBox.Size = new Vector3(RampWidth, RampHeight - 0.3f, 1.2f);
-        back.Transform.Position = new Vector3(0f, (RampHeight - 0.3f) * 0.5f, RampLength - 0.7f);
-
-        var launch = new GameObject("Launch Trigger");
-        var trigger = launch.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        // Beyond the lip by a car's length: the rear wheels are off the ramp when the nose meets it, so the brakes
-        // that come on with the end of control do not skid on the deck (a skid there would count as touch-down).
-        trigger.Size = new Vector3(RampWidth + 2f, 6f, 1.2f);
-        launch.Transform.Position = new Vector3(0f, RampHeight + 2.4f, RampLength + 3.8f);
-        launch.AddComponent<C_Launcher>();
+        LaunchRamp.Build(null, Palette.RampOrange, new Material("ramp") { Smoothness = 0.3f });
 
         BuildObstacleField();
 
@@ -203,16 +178,8 @@ public static class VehicleDemo
         }
     }
 
-    static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = material;
-        r.CastShadows = castShadows;
-        return go;
-    }
+    static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true) =>
+        LaunchRamp.Visual(name, mesh, material, position, parent, castShadows);
 
     /// <summary>Formats the run's result line.</summary>
     internal static string ResultJson(bool launched, float launchSpeed, bool crashed, int crashScore, int obstaclesHit, int fragmentsFreed,
