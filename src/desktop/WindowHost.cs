@@ -16,10 +16,13 @@ namespace Wreckfield.Desktop;
 /// into the data folder, F3 developer overlay. Esc is left to the game.
 /// </summary>
 /// <remarks>
+/// MSAA 4x is on except under a software rasteriser (Mesa's llvmpipe), where it costs several milliseconds a
+/// frame; the renderer is asked for by name before the window opens (see <see cref="RendererProbe"/>).
 /// Development switches (environment): WRECKFIELD_FRAME_LOG=path writes frame times and allocations and runs
-/// unthrottled; WRECKFIELD_SHADOWS=0 and WRECKFIELD_MSAA=0 turn those off, WRECKFIELD_SHADOW_MAP=2048 sets the
-/// shadow map size (default 1024); WRECKFIELD_HIDDEN_WINDOW=1 draws
-/// without showing the window (tests).
+/// unthrottled; WRECKFIELD_SHADOWS=0 turns shadows off, WRECKFIELD_MSAA=0 or 1 forces MSAA off or on,
+/// WRECKFIELD_SHADOW_MAP=2048 sets the shadow map size (default 1024), WRECKFIELD_FLUSH=N flushes the GL every
+/// N triangles (0 never; default 0 on a GPU, some thousands on software GL), WRECKFIELD_PASS_TIMES=1 prints
+/// the time of each drawing pass; WRECKFIELD_HIDDEN_WINDOW=1 draws without showing the window (tests).
 /// </remarks>
 public static class WindowHost
 {
@@ -32,7 +35,10 @@ public static class WindowHost
             return 1;
         }
 
-        bool msaa = Environment.GetEnvironmentVariable("WRECKFIELD_MSAA") != "0";
+        // MSAA: forced by WRECKFIELD_MSAA=0/1, otherwise on unless the probe finds a software rasteriser.
+        string? msaaSetting = Environment.GetEnvironmentVariable("WRECKFIELD_MSAA");
+        string? probed = msaaSetting is "0" or "1" ? null : RendererProbe.RendererBeforeWindow();
+        bool msaa = msaaSetting switch { "0" => false, "1" => true, _ => !RendererProbe.IsSoftware(probed) };
         bool shadows = Environment.GetEnvironmentVariable("WRECKFIELD_SHADOWS") != "0";
         bool hidden = Environment.GetEnvironmentVariable("WRECKFIELD_HIDDEN_WINDOW") == "1";
         string? frameLogPath = Environment.GetEnvironmentVariable("WRECKFIELD_FRAME_LOG");
@@ -51,6 +57,11 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
+        string? glRenderer = GlNative.RendererName;
+        bool software = RendererProbe.IsSoftware(glRenderer);
+        Log.Info($"OpenGL: {glRenderer ?? "unknown renderer"}, {GlNative.VersionName ?? "unknown version"}; {(msaa ? "MSAA 4x" : "no MSAA")}");
+        if (software && msaa && msaaSetting != "1")
+            Log.Warning("software OpenGL with MSAA on (the renderer could not be told before the window opened); WRECKFIELD_MSAA=0 makes it faster");
 
         void FollowTarget(int fps) => Raylib.SetTargetFPS(frameLogPath != null ? 0 : fps);
         FollowTarget(Time.TargetFrameRate);
@@ -68,6 +79,7 @@ public static class WindowHost
 
         int shadowMap = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_SHADOW_MAP"), out int sm) && sm is >= 256 and <= 8192 ? sm : 1024;
         var renderer = new SceneRenderer(shadows, shadowMap);
+        if (software && Environment.GetEnvironmentVariable("WRECKFIELD_FLUSH") == null) renderer.FlushEveryTriangles = SceneRenderer.SoftwareFlushTriangles;
         var frame = new WindowFrame(renderer) { ScreenshotFolder = options.DataDir };
         if (options.Screenshot != null)
         {
@@ -88,6 +100,8 @@ public static class WindowHost
 
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
+                PassTimer.EndFrame();
+                PassTimer.Start();
                 long allocBefore = log != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Viewport.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (engine.Systems.Count != inputScan)
@@ -116,6 +130,7 @@ public static class WindowHost
                     : "the window closed before the screenshot frame");
                 exitCode = 1;
             }
+            PassTimer.Report();
             log?.Write($"{(shadows ? "shadows" : "no shadows")}, {(msaa ? "MSAA 4x" : "no MSAA")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         }
         finally

@@ -157,8 +157,9 @@ public static class RenderDemo
         dust.GravityModifier = -0.03f;
         dust.ColorOverLife = new ColorGradient((0f, Color.Rgb(236, 214, 176, 0)), (0.2f, Color.Rgb(236, 214, 176, 110)), (1f, Color.Rgb(236, 214, 176, 0)));
 
-        // Every widget kind over the scene, so the interface is judged against a real 3D frame.
-        WidgetGallery.Build();
+        // Every widget kind over the scene, so the interface is judged against a real 3D frame
+        // (WRECKFIELD_GALLERY=0 leaves it out, to time the 3D frame under a HUD-sized interface).
+        if (Environment.GetEnvironmentVariable("WRECKFIELD_GALLERY") != "0") WidgetGallery.Build();
     }
 
     static float GroundHeight(float x, float z)

@@ -9,7 +9,8 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Wreckfield.Desktop.Render;
 
 /// <summary>
-/// One variant of the lit shader (plain or instanced) with its raylib material. Per-material values are sent
+/// One variant of the lit shader (instanced or not, with or without shadows, highlight, texture) with its
+/// raylib material. Frame values are sent once per frame, and only to variants that draw; per-material values
 /// only when they differ from the last draw's.
 /// </summary>
 internal sealed unsafe class LitShader
@@ -17,15 +18,18 @@ internal sealed unsafe class LitShader
     readonly RlShader _shader;
     RlMaterial _mat;
     readonly RlTexture _white;
-    readonly int _sunDir, _sunColor, _ambSky, _ambGround, _viewPos, _fogColor, _fogParams, _lightVP, _shadowParams, _shadowBias, _emission, _surface;
-    Vector3 _lastEmission = new(float.NaN), _lastSurface = new(float.NaN);
+    readonly int _sunDir, _sunColor, _ambSky, _ambGround, _viewPos, _fogColor, _fogParams, _lightVP, _shadowParams, _shadowBias, _emission, _smoothness;
+    Vector3 _lastEmission = new(float.NaN);
+    float _lastSmoothness = float.NaN;
+    long _frameSent = -1;
 
-    public LitShader(RlShader shader, bool compiled, bool instanced)
+    public LitShader(RlShader shader, bool compiled, LitVariant variant)
     {
         _shader = shader;
+        Variant = variant;
         if (compiled)
         {
-            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            if ((variant & LitVariant.Instanced) != 0) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
         }
         _sunDir = Raylib.GetShaderLocation(shader, "sunDir");
@@ -39,44 +43,58 @@ internal sealed unsafe class LitShader
         _shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
         _shadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
         _emission = Raylib.GetShaderLocation(shader, "emission");
-        _surface = Raylib.GetShaderLocation(shader, "surface");
+        _smoothness = Raylib.GetShaderLocation(shader, "smoothness");
         _mat = Raylib.LoadMaterialDefault();
         _mat.Shader = shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    public void SetFrame(in FrameUniforms f, RlTexture shadowMap)
+    public LitVariant Variant { get; }
+
+    /// <summary>Sends the frame's values unless this variant already has them for frame <paramref name="frame"/>.</summary>
+    public void SetFrame(long frame, in FrameUniforms f, RlTexture shadowMap)
     {
-        Raylib.SetShaderValue(_shader, _sunDir, f.TowardsSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunColor, SceneRenderer.ToVec3(f.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambSky, SceneRenderer.ToVec3(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambGround, SceneRenderer.ToVec3(RenderSettings.AmbientGroundColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColor, SceneRenderer.ToVec3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogParams, f.Fog, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValueMatrix(_shader, _lightVP, Matrix4x4.Transpose(f.LightViewProjection));
-        Raylib.SetShaderValue(_shader, _shadowParams, f.ShadowParams, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _shadowBias, f.ShadowBias, ShaderUniformDataType.Vec2);
-        _mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
-        _lastEmission = _lastSurface = new Vector3(float.NaN);
+        if (_frameSent == frame) return;
+        _frameSent = frame;
+        Set(_sunDir, f.TowardsSun);
+        Set(_sunColor, SceneRenderer.ToVec3(f.SunColor));
+        Set(_ambSky, SceneRenderer.ToVec3(RenderSettings.AmbientColor));
+        Set(_ambGround, SceneRenderer.ToVec3(RenderSettings.AmbientGroundColor));
+        Set(_viewPos, f.ViewPos);
+        Set(_fogColor, SceneRenderer.ToVec3(RenderSettings.FogColor));
+        if (_fogParams >= 0) Raylib.SetShaderValue(_shader, _fogParams, f.Fog, ShaderUniformDataType.Vec4);
+        if ((Variant & LitVariant.Shadows) != 0)
+        {
+            Raylib.SetShaderValueMatrix(_shader, _lightVP, Matrix4x4.Transpose(f.LightViewProjection));
+            Raylib.SetShaderValue(_shader, _shadowParams, f.ShadowParams, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _shadowBias, f.ShadowBias, ShaderUniformDataType.Vec2);
+            _mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
+        }
+        _lastEmission = new Vector3(float.NaN);
+        _lastSmoothness = float.NaN;
+    }
+
+    void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>The raylib material set up for one of our materials.</summary>
-    public RlMaterial Prepare(Material m, bool receiveShadows, RlTexture texture)
+    public RlMaterial Prepare(Material m, RlTexture texture)
     {
         _mat.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(m.Color);
         _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : _white;
         var e = SceneRenderer.ToVec3(m.EmissionColor);
         if (e != _lastEmission)
         {
-            Raylib.SetShaderValue(_shader, _emission, e, ShaderUniformDataType.Vec3);
+            Set(_emission, e);
             _lastEmission = e;
         }
-        var s = new Vector3(m.Unlit ? 1f : 0f, Math.Clamp(m.Smoothness, 0f, 1f), receiveShadows ? 1f : 0f);
-        if (s != _lastSurface)
+        float s = Math.Clamp(m.Smoothness, 0f, 1f);
+        if (s != _lastSmoothness && _smoothness >= 0)
         {
-            Raylib.SetShaderValue(_shader, _surface, s, ShaderUniformDataType.Vec3);
-            _lastSurface = s;
+            Raylib.SetShaderValue(_shader, _smoothness, s, ShaderUniformDataType.Float);
+            _lastSmoothness = s;
         }
         return _mat;
     }

@@ -61,13 +61,20 @@ internal sealed unsafe class ParticleBatch : IDisposable
         _quads++;
     }
 
-    /// <summary>Uploads this frame's quads and draws them with the material; returns the triangles drawn.</summary>
+    /// <summary>Uploads this frame's quads (only the part written).</summary>
+    public void Upload()
+    {
+        if (_quads == 0) return;
+        int vc = _quads * 4;
+        Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, vc * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors, vc * 4, 0);
+    }
+
+    /// <summary>Draws the uploaded quads with the material; returns the triangles drawn.</summary>
     public int Draw(RlMaterial material)
     {
         if (_quads == 0) return 0;
         int vc = _quads * 4;
-        Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, vc * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors, vc * 4, 0);
         var m = _mesh;
         m.TriangleCount = _quads * 2;   // draw only the part written this frame
         m.VertexCount = vc;

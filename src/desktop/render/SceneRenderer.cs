@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Render;
@@ -14,10 +15,10 @@ using RlShader = Raylib_cs.Shader;
 namespace Wreckfield.Desktop.Render;
 
 /// <summary>
-/// Draws the scene model with raylib: sky, sun shadow map, lit opaque meshes (instanced when many share a mesh
-/// and material), see-through meshes farthest first, then particles. The game's frame is left-handed; the
-/// projection shows +x on the right and the mesh cache turns the winding over to match.
-/// Steady-state frames allocate nothing.
+/// Draws the scene model with raylib: sun shadow map, lit opaque meshes nearest first (instanced when many
+/// share a mesh and material), the sky into what is left, see-through meshes farthest first, then particles.
+/// The game's frame is left-handed; the projection shows +x on the right and the mesh cache turns the winding
+/// over to match. Steady-state frames allocate nothing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -34,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<TransparentDraw> _transparent = new();
     // Sorting through a cached delegate on a span: the IComparer overloads make a new delegate every call.
     static readonly Comparison<TransparentDraw> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
     static readonly Comparison<EmitterDistance> FarthestEmitterFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     readonly Dictionary<(ParticleBlend, ModelTexture?), ParticleBatch> _particleBatches = new();
     readonly List<ParticleBatch> _usedParticleBatches = new();
@@ -41,8 +43,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     EmitterDistance[] _emitters = new EmitterDistance[16];
     readonly ModelTexture _softParticle;
 
-    readonly LitShader _lit, _litInstanced;
-    readonly RlShader _depthShader, _depthInstancedShader, _particleShader;
+    readonly LitShader?[] _litVariants = new LitShader?[(int)LitVariant.All + 1];
+    readonly RlShader _fallback;
+    readonly RlShader _depthShader, _depthInstancedShader, _particleShader, _skyShader;
+    FrameUniforms _frameUniforms;
+    Raylib_cs.Texture2D _shadowTexture;
+    bool _shadowsThisFrame;
     RlMaterial _depthMat, _depthInstMat, _particleMat;
     readonly int _pViewPos, _pFogColor, _pFogParams, _pAdditive;
     readonly bool _instancing;
@@ -53,13 +59,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(bool shadows = true, int shadowMapSize = 1024)
     {
         var def = Raylib.LoadMaterialDefault();
-        RlShader fallback = def.Shader;
-        _lit = new LitShader(Load("lit", ShaderSources.LitVertex, ShaderSources.LitFragment, fallback, out bool litOk), litOk, false);
-        _litInstanced = new LitShader(Load("lit instanced", ShaderSources.LitInstancedVertex, ShaderSources.LitFragment, fallback, out bool instOk), instOk, true);
-        _instancing = instOk && litOk;
+        _fallback = def.Shader;
+        var plain = Lit(LitVariant.None);
+        var inst = Lit(LitVariant.Instanced);
+        bool litOk = plain.Variant == LitVariant.None;
+        _instancing = litOk && inst.Variant == LitVariant.Instanced;
+        RlShader fallback = _fallback;
         _depthShader = Load("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment, fallback, out bool depthOk);
         _depthInstancedShader = Load("depth instanced", ShaderSources.DepthInstancedVertex, ShaderSources.DepthFragment, fallback, out bool depthInstOk);
         _particleShader = Load("particles", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, fallback, out _);
+        _skyShader = Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment, fallback, out _);
         if (depthInstOk) _depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstancedShader, "instanceTransform");
         _depthMat = NewMaterial(_depthShader);
         _depthInstMat = NewMaterial(_depthInstancedShader);
@@ -80,12 +89,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sun shadows on or off (off when the shadow map could not be made).</summary>
     public bool ShadowsEnabled { get; set; }
 
+    /// <summary>
+    /// Triangles after which the frame is flushed part-way, 0 for never. Worth it on software GL (where it lets
+    /// the rasteriser threads start while the frame is still being built); pointless on a GPU.
+    /// </summary>
+    public int FlushEveryTriangles { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_FLUSH"), out int fe) ? fe : 0;
+
+    /// <summary>The flush interval that measured best under llvmpipe at 1280x720.</summary>
+    public const int SoftwareFlushTriangles = 3000;
+
     /// <summary>Mesh uploads since start (a mesh uploads once per revision).</summary>
     public int MeshUploads => _meshes.UploadCount;
 
     /// <summary>Draws the 3D scene filling the screen; call between BeginDrawing and EndDrawing.</summary>
     public void Render(int width, int height)
     {
+        PassTimer.Mark(0, "update");
         long start = Stopwatch.GetTimestamp();
         _frame++;
         RenderStats.BeginFrame();
@@ -115,7 +134,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Gather(frustum, shadows, lightFrustum, camPos);
-        // raylib's 2D matrices, for the sky now and the widgets after the scene.
+        PassTimer.Mark(1, "gather");
+        // raylib's 2D matrices, for the sky and for the widgets after the scene.
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProj = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
         if (shadows)
@@ -124,13 +144,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixProjection(savedProj);
             Rlgl.SetMatrixModelView(savedView);
         }
+        PrepareParticles(cam, camPos);
+        PassTimer.Mark(2, "shadow");
 
-        if (cam.Clear == CameraClear.Sky)
-        {
-            Raylib.ClearBackground(ToRl(cam.SkyHorizonColor));
-            _sky.Draw(cam, width, height, towardsSun, sun?.Color ?? Color.White, sun != null);
-        }
-        else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+        bool sky = cam.Clear == CameraClear.Sky;
+        Raylib.ClearBackground(ToRl(sky ? cam.SkyHorizonColor : cam.BackgroundColor));
+        PassTimer.Mark(3, "clear");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -141,16 +160,35 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var fog = FogParams();
         var lightVP = shadows ? _shadow!.View * _shadow.Projection : Matrix4x4.Identity;
-        var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, 0f) : Vector4.Zero;
+        var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
         // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.
         var shadowBias = shadows ? new Vector2(_shadow!.TexelWorld * 1.5f, _shadow.TexelWorld * 0.75f / _shadow.DepthRange) : Vector2.Zero;
-        var frame = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias);
-        _lit.SetFrame(frame, shadows ? _shadow!.Depth : default);
-        if (_instancing) _litInstanced.SetFrame(frame, shadows ? _shadow!.Depth : default);
+        _frameUniforms = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias);
+        _shadowTexture = shadows ? _shadow!.Depth : default;
+        _shadowsThisFrame = shadows;
 
         DrawOpaque();
+        PassTimer.Mark(4, "opaque");
+        if (sky)
+        {
+            // After the opaque scene, at the far plane: only the pixels left uncovered are painted.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(savedProj);
+            Rlgl.SetMatrixModelView(savedView);
+            Rlgl.DisableDepthMask();
+            Raylib.BeginShaderMode(_skyShader);
+            _sky.Draw(cam, width, height, towardsSun, sun?.Color ?? Color.White, sun != null);
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
+        PassTimer.Mark(9, "sky");
         DrawTransparent(camPos);
-        DrawParticles(cam, camPos, fog);
+        PassTimer.Mark(5, "transparent");
+        DrawParticles(camPos, fog);
+        PassTimer.Mark(6, "particles");
+        FlushQueued();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProj);
@@ -216,6 +254,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var gpu = _meshes.Get(mesh);
             if (gpu == null) continue;
             var gm = Matrix4x4.Transpose(world);
+            // Sort key: the far side of the bounds. A small near thing sorts before the ground it stands on.
+            float farSide = Vector3.Distance(wb.Center, camPos) + radius;
             for (int m = 0; m < n; m++)
             {
                 var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
@@ -226,8 +266,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 if (!visible) continue;
                 var batch = _batches[(mesh, mat, r.ReceiveShadows)];
-                if (batch.Count == 0) _usedBatches.Add(batch);
+                if (batch.Count == 0)
+                {
+                    _usedBatches.Add(batch);
+                    batch.Nearest = float.MaxValue;
+                }
                 batch.Add(gpu, gm);
+                batch.Nearest = MathF.Min(batch.Nearest, farSide);
             }
             if (casts && castsAny)
             {
@@ -278,20 +323,25 @@ public sealed unsafe class SceneRenderer : IDisposable
                 RenderStats.DrawCalls += b.Count;
             }
             RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
+            Queued(gpu.IndexCount / 3 * b.Count);
         }
         sm.End(width, height);
+        _queuedTriangles = 0;
     }
 
     void DrawOpaque()
     {
+        // Nearest first, so the depth test turns away hidden pixels before they are shaded (big ground last).
+        CollectionsMarshal.AsSpan(_usedBatches).Sort(NearestFirst);
         foreach (var b in _usedBatches)
         {
             var gpu = b.Gpu!;
             var mat = b.Material;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-            if (b.Count >= InstancingThreshold && _instancing)
+            bool instanced = b.Count >= InstancingThreshold && _instancing;
+            var rm = Prepare(mat, b.Receive, instanced);
+            if (instanced)
             {
-                var rm = _litInstanced.Prepare(mat, b.Receive, TextureFor(mat));
                 Raylib.DrawMeshInstanced(gpu.Mesh, rm, b.Transforms, b.Count);
                 ReleaseInstanceAttributes(gpu);
                 RenderStats.DrawCalls++;
@@ -299,35 +349,74 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                var rm = _lit.Prepare(mat, b.Receive, TextureFor(mat));
                 for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu.Mesh, rm, b.Transforms[i]);
                 RenderStats.DrawCalls += b.Count;
             }
             RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+            Queued(gpu.IndexCount / 3 * b.Count);
         }
     }
 
     void DrawTransparent(Vector3 camPos)
     {
         if (_transparent.Count == 0) return;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
+        CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var d in _transparent)
         {
             if (d.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            var rm = _lit.Prepare(d.Material, d.Receive, TextureFor(d.Material));
+            var rm = Prepare(d.Material, d.Receive, false);
             Raylib.DrawMesh(d.Gpu.Mesh, rm, d.Transform);
             RenderStats.DrawCalls++;
             RenderStats.Triangles += d.Gpu.IndexCount / 3;
             if (d.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            Queued(d.Gpu.IndexCount / 3);
         }
         Rlgl.EnableDepthMask();
     }
 
-    void DrawParticles(Camera cam, Vector3 camPos, Vector4 fog)
+    /// <summary>The lit variant for a material, with this frame's values sent, as a raylib material.</summary>
+    RlMaterial Prepare(Material mat, bool receive, bool instanced)
     {
+        var v = instanced ? LitVariant.Instanced : LitVariant.None;
+        if (mat.MainTexture != null) v |= LitVariant.Textured;
+        if (mat.Unlit) v |= LitVariant.Unlit;
+        else
+        {
+            if (receive && _shadowsThisFrame) v |= LitVariant.Shadows;
+            if (mat.Smoothness > 0f) v |= LitVariant.Specular;
+        }
+        var lit = Lit(v);
+        lit.SetFrame(_frame, _frameUniforms, _shadowTexture);
+        return lit.Prepare(mat, TextureFor(mat));
+    }
+
+    /// <summary>A lit shader variant, compiled on first use; a variant that fails falls back to the plain one.</summary>
+    LitShader Lit(LitVariant v)
+    {
+        if (_litVariants[(int)v] is { } have) return have;
+        var (vs, fs) = ShaderSources.Lit(v);
+        var shader = Load($"lit ({v})", vs, fs, _fallback, out bool ok);
+        LitShader lit;
+        if (ok) lit = new LitShader(shader, true, v);
+        else
+        {
+            var basic = v & LitVariant.Instanced;
+            lit = v == basic ? new LitShader(shader, false, LitVariant.All) : Lit(basic);
+        }
+        _litVariants[(int)v] = lit;
+        return lit;
+    }
+
+    /// <summary>
+    /// Writes this frame's particle quads and uploads them. Done while the shadow map is still being rasterised
+    /// (the main pass has to wait for it), so this work costs no frame time on a software rasteriser.
+    /// </summary>
+    void PrepareParticles(Camera cam, Vector3 camPos)
+    {
+        _particleDraws.Clear();
         var list = ParticleEmitter.AllEmitters;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
@@ -343,10 +432,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var b in _usedParticleBatches) b.Clear();
         _usedParticleBatches.Clear();
-        _particleDraws.Clear();
         var t = cam.Transform;
         Vector3 right = t.Right, up = t.Up, fwd = t.Forward;
-        int total = 0;
         for (int i = 0; i < n; i++)
         {
             var e = _emitters[i].Emitter;
@@ -361,10 +448,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _usedParticleBatches.Add(batch);
                 _particleDraws.Add((batch, e.Blend == ParticleBlend.Additive, e.Texture));
             }
-            total += WriteParticles(e, batch, right, up, fwd);
+            WriteParticles(e, batch, right, up, fwd);
         }
         _emitters.AsSpan(0, n).Clear();
+        foreach (var (batch, _, _) in _particleDraws) batch.Upload();
+    }
 
+    void DrawParticles(Vector3 camPos, Vector4 fog)
+    {
+        if (_particleDraws.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -380,18 +472,19 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
                 Raylib.SetShaderValue(_particleShader, _pAdditive, additive ? 1f : 0f, ShaderUniformDataType.Float);
                 _particleMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(tex ?? _softParticle);
-                RenderStats.Triangles += batch.Draw(_particleMat);
+                int tris = batch.Draw(_particleMat);
+                RenderStats.Triangles += tris;
                 RenderStats.DrawCalls++;
+                Queued(tris);
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        _ = total;
     }
 
-    static int WriteParticles(ParticleEmitter e, ParticleBatch batch, Vector3 right, Vector3 up, Vector3 fwd)
+    static void WriteParticles(ParticleEmitter e, ParticleBatch batch, Vector3 right, Vector3 up, Vector3 fwd)
     {
         var ps = e.Particles;
         bool local = e.SimulationSpace == SimulationSpace.Local;
@@ -424,10 +517,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (batch.Full) break;
         }
-        return ps.Length;
     }
 
     // ---- helpers -----------------------------------------------------------------------------------
+
+    int _queuedTriangles;
+
+    /// <summary>
+    /// Counts triangles handed to the GL and, past <see cref="FlushEveryTriangles"/>, flushes: a software
+    /// rasteriser then shades what is queued on its worker threads while this thread goes on setting up the
+    /// next draws, instead of doing all of it after the frame is swapped.
+    /// </summary>
+    void Queued(int triangles)
+    {
+        if (FlushEveryTriangles <= 0) return;
+        _queuedTriangles += triangles;
+        if (_queuedTriangles < FlushEveryTriangles) return;
+        _queuedTriangles = 0;
+        GlNative.Flush();
+    }
+
+    /// <summary>Flushes what is queued now (the end of a pass), when flushing part-way is on.</summary>
+    void FlushQueued()
+    {
+        if (FlushEveryTriangles <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        _queuedTriangles = 0;
+        GlNative.Flush();
+    }
 
     /// <summary>Attribute location of the per-instance matrix in every instanced shader (four locations).</summary>
     internal const int InstanceMatrixLocation = 10;
@@ -522,6 +639,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
         public long LastFrame;
+        public float Nearest;   // smallest sort key among this frame's instances
 
         public int Claimed;     // renderers that may draw into this batch this frame
 

@@ -1,20 +1,34 @@
 namespace Wreckfield.Desktop.Render;
 
+/// <summary>Features compiled into a variant of the lit shader.</summary>
+[Flags]
+internal enum LitVariant
+{
+    None = 0,
+    Instanced = 1,
+    Textured = 2,
+    Unlit = 4,
+    Shadows = 8,
+    Specular = 16,
+    All = 31,
+}
+
 /// <summary>GLSL 330 sources of the scene shaders. Attribute and uniform names are raylib's defaults.</summary>
 internal static class ShaderSources
 {
     // Lighting runs per pixel and the vertex shaders stay minimal: a software rasteriser shades vertices on one
-    // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight, sun shadows with 3x3 PCF
-    // and a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour.
-    public const string LitFragment = """
-        #version 330
+    // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight, sun shadows filtered over
+    // a 3x3 texel tent with a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour.
+    // Each feature is compiled in or out (see LitVariant) rather than switched by a uniform: llvmpipe runs
+    // both sides of a branch for every pixel, so a shadow lookup behind "if (shadowsOn)" costs as much off as on.
+    const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
+        #endif
         uniform vec3 sunDir;        // towards the sun
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -22,108 +36,174 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;     // mode (0 none, 1 linear, 2 exp, 3 exp2), density, start, end
-        uniform mat4 lightVP;
-        uniform vec4 shadowParams;  // on, texel (uv), strength, unused
-        uniform vec2 shadowBias;    // normal offset (m), depth bias (fraction of the depth range)
         uniform vec3 emission;
-        uniform vec3 surface;       // unlit, smoothness, receives shadows
+        uniform float smoothness;
         out vec4 finalColor;
 
-        float sunShadow(vec3 n, float ndl)
+        #ifdef SHADOWS
+        in vec3 shadowPos;          // light clip space in 0..1, depth already biased (see the vertex shader)
+        uniform vec4 shadowParams;  // on, texel (uv), strength, map size (texels)
+        uniform sampler2D shadowMap;
+
+        // A 3x3 tent over the map, as four bilinear comparisons half a texel apart would give, but from nine
+        // plain texel reads with the bilinear weights worked out here: edges slide smoothly instead of
+        // stepping texel by texel, at the price of the old 3x3 box filter.
+        float sunShadow()
         {
-            vec4 sp = lightVP * vec4(fragPos + n * shadowBias.x * (1.5 - ndl), 1.0);
-            vec3 p = sp.xyz * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Grazing faces need more bias than faces turned to the sun.
-            float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05);
-            float z = p.z - shadowBias.y * (1.0 + min(slope, 6.0));
-            float t = shadowParams.y, lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += z > texture(shadowMap, p.xy + vec2(x, y) * t).r ? 0.0 : 1.0;
-            // Fade out towards the map's rim so the shadowed area has no hard edge.
+            vec3 p = shadowPos;
+            float size = shadowParams.w;
+            vec2 q = p.xy * size - 1.0;
+            vec2 b = floor(q);
+            vec2 f = q - b;
+            ivec2 i = clamp(ivec2(b), ivec2(0), ivec2(int(size) - 3));
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x) * 0.5;
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y) * 0.5;
+            float lit = 0.0;
+            for (int y = 0; y < 3; y++)
+            {
+                float row = 0.0;
+                for (int x = 0; x < 3; x++) row += wx[x] * step(p.z, texelFetch(shadowMap, i + ivec2(x, y), 0).r);
+                lit += wy[y] * row;
+            }
+            // Fade out towards the map's rim so the shadowed area has no hard edge; nothing beyond its far end.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            float rim = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit * (1.0 / 9.0), shadowParams.z * rim);
+            float rim = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * step(p.z, 1.0);
+            return mix(1.0, lit, shadowParams.z * rim);
         }
+        #endif
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = albedo.rgb;
+            vec4 albedo = fragColor;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             vec3 toView = viewPos - fragPos;
             float dist = length(toView);
-            if (surface.x < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diff = max(dot(n, sunDir), 0.0);
-                float sh = diff > 0.0 && shadowParams.x > 0.5 && surface.z > 0.5 ? sunShadow(n, diff) : 1.0;
-                vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float spec = 0.0;
-                if (surface.y > 0.0 && diff > 0.0)
-                    spec = pow(max(dot(n, normalize(toView / dist + sunDir)), 0.0), 8.0 + surface.y * 120.0) * surface.y;
-                color = albedo.rgb * (amb + sunColor * (diff * sh)) + sunColor * (spec * sh);
-            }
+        #ifdef UNLIT
+            vec3 color = albedo.rgb;
+        #else
+            vec3 n = normalize(fragNormal);
+            n = gl_FrontFacing ? n : -n;
+            float diff = max(dot(n, sunDir), 0.0);
+        #ifdef SHADOWS
+            float sh = sunShadow();
+        #else
+            float sh = 1.0;
+        #endif
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 color = albedo.rgb * (amb + sunColor * (diff * sh));
+        #ifdef SPECULAR
+            float spec = pow(max(dot(n, normalize(toView / dist + sunDir)), 0.0), 8.0 + smoothness * 120.0) * smoothness;
+            color += sunColor * (spec * sh * step(1e-6, diff));
+        #endif
+        #endif
             color += emission;
-            float f = 0.0;
-            if (fogParams.x > 2.5) { float k = fogParams.y * dist; f = 1.0 - exp(-k * k); }
-            else if (fogParams.x > 1.5) f = 1.0 - exp(-fogParams.y * dist);
-            else if (fogParams.x > 0.5) f = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            // One exponential and selects instead of a chain of branches.
+            float k = fogParams.y * dist;
+            float fexp = 1.0 - exp(-(fogParams.x > 2.5 ? k * k : k));
+            float flin = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            float f = fogParams.x > 1.5 ? fexp : (fogParams.x > 0.5 ? flin : 0.0);
             finalColor = vec4(mix(color, fogColor, f), albedo.a);
         }
         """;
 
-    public const string LitVertex = """
-        #version 330
+    // The material colour (raylib's colDiffuse) is folded into the vertex colour here, once per vertex.
+    const string LitVertexBody = """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef INSTANCED
+        // raylib hands view x projection in mvp and the per-instance model matrix as an attribute. Every instanced
+        // shader puts that matrix at the same fixed location, clear of raylib's standard attributes: raylib enables
+        // it on the mesh's vertex array, and a location shared with normals or colours would clobber them.
+        layout(location = 10) in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // raylib hands view x projection in mvp and the per-instance model matrix as an attribute. Every instanced
-    // shader puts that matrix at the same fixed location, clear of raylib's standard attributes: raylib enables
-    // it on the mesh's vertex array, and a location shared with normals or colours would clobber them.
-    public const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        layout(location = 10) in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragTexCoord;
+        #ifdef SHADOWS
+        // The shadow lookup point is worked out per vertex (the light's projection is affine, so it interpolates
+        // exactly): offset along the normal, and pushed back more on faces that graze the light.
+        uniform vec3 sunDir;
+        uniform mat4 lightVP;
+        uniform vec2 shadowBias;    // normal offset (m), depth bias (fraction of the depth range)
+        out vec3 shadowPos;
+        #endif
         void main()
         {
+        #ifdef INSTANCED
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             // Inverse-transpose of rotation x scale without a matrix inverse: divide by the squared axis lengths.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragPos = wp.xyz;
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * wp;
+        #else
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPos = wp.xyz;
+            fragColor = vertexColor * colDiffuse;
+        #ifdef SHADOWS
+            vec3 wn = normalize(fragNormal);
+            float ndl = dot(wn, sunDir);
+            float a = abs(ndl);     // a two-sided face seen from behind is lit from its other side
+            vec4 sp = lightVP * vec4(wp.xyz + wn * (sign(ndl) * shadowBias.x * (1.5 - a)), 1.0);
+            float slope = sqrt(max(1.0 - a * a, 0.0)) / max(a, 0.05);
+            shadowPos = sp.xyz * 0.5 + 0.5;
+            shadowPos.z -= shadowBias.y * (1.0 + min(slope, 6.0));
+        #endif
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
         }
+        """;
+
+    /// <summary>The lit shader pair for one variant.</summary>
+    public static (string vertex, string fragment) Lit(LitVariant v)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if ((v & LitVariant.Instanced) != 0) defines.Append("#define INSTANCED\n");
+        if ((v & LitVariant.Textured) != 0) defines.Append("#define TEXTURED\n");
+        if ((v & LitVariant.Unlit) != 0) defines.Append("#define UNLIT\n");
+        if ((v & LitVariant.Shadows) != 0) defines.Append("#define SHADOWS\n");
+        if ((v & LitVariant.Specular) != 0) defines.Append("#define SPECULAR\n");
+        string head = defines.ToString();
+        return (head + LitVertexBody, head + LitFragmentBody);
+    }
+
+    // The sky and sun are drawn after the opaque scene, pinned to the far plane, so only pixels nothing covers
+    // are shaded: gradient colours come in per vertex, and nothing is sampled.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
         """;
 
     public const string DepthVertex = """
@@ -138,7 +218,7 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }   // two matrix-vector products, not a matrix product per vertex
         """;
 
     public const string DepthFragment = """
@@ -161,11 +241,10 @@ internal static class ShaderSources
         void main()
         {
             float dist = length(vertexPosition - viewPos);
-            float f = 0.0;
-            if (fogParams.x > 2.5) { float k = fogParams.y * dist; f = 1.0 - exp(-k * k); }
-            else if (fogParams.x > 1.5) f = 1.0 - exp(-fogParams.y * dist);
-            else if (fogParams.x > 0.5) f = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            vFog = f;
+            float k = fogParams.y * dist;
+            float fexp = 1.0 - exp(-(fogParams.x > 2.5 ? k * k : k));
+            float flin = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            vFog = fogParams.x > 1.5 ? fexp : (fogParams.x > 0.5 ? flin : 0.0);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

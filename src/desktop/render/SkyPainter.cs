@@ -9,7 +9,8 @@ namespace Wreckfield.Desktop.Render;
 /// <summary>
 /// The sky behind the scene: a coarse screen grid whose vertex colours follow the view direction through each
 /// corner (top, horizon and bottom colours, a warm glow towards the sun), plus a soft sun disc. Cheap on a
-/// software rasteriser, and it tilts with the camera.
+/// software rasteriser, and it tilts with the camera. Drawn with the sky shader after the opaque scene, so it
+/// lands on the far plane behind everything.
 /// </summary>
 internal sealed class SkyPainter
 {
@@ -39,6 +40,9 @@ internal sealed class SkyPainter
                 _grid[j * (Gx + 1) + i] = ToRl(c);
             }
 
+        // The gradient is opaque: no blending, which saves reading back every sky pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         for (int j = 0; j < Gy; j++)
         {
@@ -53,6 +57,8 @@ internal sealed class SkyPainter
             }
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         if (!hasSun) return;
         Vector3 p = cam.WorldToScreenPoint(t.Position + towardsSun * 1000f);

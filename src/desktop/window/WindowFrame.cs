@@ -58,6 +58,7 @@ internal sealed class WindowFrame : IEngineSystem
             catch (Exception e) { Log.Error($"window layer {layer.GetType().Name} failed: {e}"); }
         }
         _overlay.Draw(engine, LastFrameMs, w);
+        PassTimer.Mark(7, "2d");
 
         FramesDrawn++;
         if (ScreenshotFrame > 0 && FramesDrawn == ScreenshotFrame && ScreenshotPath != null)
@@ -66,6 +67,7 @@ internal sealed class WindowFrame : IEngineSystem
 
         ScreenshotKey.Hold();
         Raylib.EndDrawing();
+        PassTimer.Mark(8, "swap");
     }
 
     void FindLayers(Engine engine)

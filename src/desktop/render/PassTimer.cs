@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Wreckfield.Desktop.Render;
+
+/// <summary>
+/// Development timing of the frame's passes (WRECKFIELD_PASS_TIMES=1): waits for the GL to finish after each
+/// pass, so the figures include the rasteriser's work; the frame itself gets slower while it runs.
+/// </summary>
+internal static unsafe class PassTimer
+{
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("WRECKFIELD_PASS_TIMES") == "1";
+    static readonly double[][] _ms = new double[12][];
+    static readonly double[][] _cpu = new double[12][];
+    static readonly string[] _names = new string[12];
+    static int _frames;
+    static long _mark;
+
+    static PassTimer()
+    {
+        if (!Enabled) return;
+        for (int i = 0; i < _ms.Length; i++) { _ms[i] = new double[20000]; _cpu[i] = new double[20000]; }
+    }
+
+    public static void Start()
+    {
+        if (!Enabled) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+        _mark = Stopwatch.GetTimestamp();
+    }
+
+    public static void Mark(int slot, string name)
+    {
+        if (!Enabled) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        long sub = Stopwatch.GetTimestamp();
+        GlNative.Finish();
+        long now = Stopwatch.GetTimestamp();
+        _names[slot] = name;
+        if (_frames < 20000) _cpu[slot][_frames] = Stopwatch.GetElapsedTime(_mark, sub).TotalMilliseconds;
+        if (_frames < 20000) _ms[slot][_frames] = Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+        _mark = now;
+    }
+
+    public static void EndFrame() { if (Enabled) _frames++; }
+
+    public static void Report()
+    {
+        if (!Enabled || _frames < 60) return;
+        int from = _frames / 5;
+        Console.Out.WriteLine($"pass stats: draws {Platform.Render.RenderStats.DrawCalls} instanced {Platform.Render.RenderStats.InstancedBatches} tris {Platform.Render.RenderStats.Triangles} casters {Platform.Render.RenderStats.ShadowCasters} particles {Platform.Render.RenderStats.Particles}");
+        for (int s = 0; s < _ms.Length; s++)
+        {
+            if (_names[s] == null) continue;
+            var a = _ms[s][from.._frames];
+            var c = _cpu[s][from.._frames];
+            Array.Sort(a);
+            Array.Sort(c);
+            Console.Out.WriteLine($"pass {_names[s],-12} median {a[a.Length / 2]:F2} ms (issuing {c[c.Length / 2]:F2})");
+        }
+    }
+}
