@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Content.Sound;
 using Wreckfield.Content.Templates;
 using Wreckfield.Game.Level;
 using Wreckfield.Game.Progress;
@@ -35,7 +36,15 @@ public static class GameAssets
             speedingParticles = EffectTemplates.SpeedStreaks,
             wheelParticles = EffectTemplates.WheelDust,
             boostParticles = EffectTemplates.BoostFlame,
-            // The sound clips join as the sound work lands.
+            engineClip = SoundBank.EngineLoop,
+            engineStartClip = SoundBank.EngineStart,
+            boostClip = SoundBank.BoosterRoar,
+            wheelSkidClip = SoundBank.TyreSkid,
+            windClip = SoundBank.Wind,
+            crashClip = [SoundBank.CrashMetal, SoundBank.CrashThud, SoundBank.CrashGlass],
+            purchaseClip = SoundBank.PurchaseClick,
+            countingPointsAudioClip = SoundBank.CountTick,
+            labelSlideAudioClip = SoundBank.SlideWhoosh,
         });
         Assets.Register(nameof(C_PlayerVehicles), () => new C_PlayerVehicles
         {
