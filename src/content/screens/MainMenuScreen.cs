@@ -15,9 +15,16 @@ public static class MainMenuScreen
     {
         var screen = Screen(canvas, "MainMenu", SlideFrom.Bottom);
         var t = screen.Transform;
-        Label(t, "Title", "WRECKFIELD", Anchor.Top, 0f, -110f, 1400f, 170f, 140, bold: true, color: Accent);
-        Label(t, "ThemeTitle", $"Theme {theme.Number}: {theme.Title}", Anchor.Top, 0f, -235f, 1200f, 70f, 48, color: theme.Accent);
-        Label(t, "Goal", "Reach the finish line to unlock the next theme", Anchor.Top, 0f, -300f, 1200f, 50f, 32, color: TextColor);
+        // A dark rim keeps the titles readable over any theme's sky and sand.
+        var rim = Color.Rgb(24, 20, 16, 210);
+        var title = Label(t, "Title", "WRECKFIELD", Anchor.Top, 0f, -110f, 1400f, 170f, 140, bold: true, color: Accent);
+        title.OutlineColor = rim;
+        title.OutlineWidth = 4f;
+        var themeTitle = Label(t, "ThemeTitle", $"Theme {theme.Number}: {theme.Title}", Anchor.Top, 0f, -235f, 1200f, 70f, 48, bold: true, color: theme.Accent);
+        themeTitle.OutlineColor = rim;
+        themeTitle.OutlineWidth = 3f;
+        var goal = Label(t, "Goal", "Reach the finish line to unlock the next theme", Anchor.Top, 0f, -300f, 1200f, 50f, 32, color: TextColor);
+        goal.OutlineColor = rim;
 
         Box(t, "CoinsPill", Anchor.TopRight, -40f, -40f, 360f, 96f, Panel, 48f);
         Icon(t, "CoinsIcon", IconShape.Coin, Anchor.TopRight, -300f, -54f, 68f, Accent);
