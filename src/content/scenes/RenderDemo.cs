@@ -25,14 +25,7 @@ public static class RenderDemo
 
     static void Build(Scene scene)
     {
-        RenderSettings.Reset();
-        RenderSettings.AmbientColor = Palette.AmbientSky;
-        RenderSettings.AmbientGroundColor = Palette.AmbientGround;
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = Palette.SkyHorizon;
-        RenderSettings.FogDensity = 0.0062f;
-        RenderSettings.ShadowDistance = 70f;
+        Atmosphere.Apply(Palette.AmbientSky, Palette.AmbientGround, Palette.SkyHorizon, 0.0062f, 70f);
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();

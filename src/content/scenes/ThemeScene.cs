@@ -49,14 +49,7 @@ public static class ThemeScene
 
     static void Lighting(ThemeDescription theme)
     {
-        RenderSettings.Reset();
-        RenderSettings.AmbientColor = Color.Lerp(theme.SkyTop, Color.White, 0.4f) * 0.55f;
-        RenderSettings.AmbientGroundColor = theme.Ground * 0.4f;
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = theme.SkyHorizon;
-        RenderSettings.FogDensity = 0.0035f;
-        RenderSettings.ShadowDistance = 80f;
+        Atmosphere.Apply(Color.Lerp(theme.SkyTop, Color.White, 0.4f) * 0.55f, theme.Ground * 0.4f, theme.SkyHorizon, 0.0035f, 80f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Mathx.Euler(new Vector3(48f, -32f, 0f));

@@ -46,14 +46,7 @@ public static class VehicleDemo
         ObstacleTemplates.FragmentLayerIndex();
         var settings = C_Settings.Instance;
 
-        RenderSettings.Reset();
-        RenderSettings.AmbientColor = Palette.AmbientSky;
-        RenderSettings.AmbientGroundColor = Palette.AmbientGround;
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogColor = Palette.SkyHorizon;
-        RenderSettings.FogDensity = 0.0055f;
-        RenderSettings.ShadowDistance = 60f;
+        Atmosphere.Apply(Palette.AmbientSky, Palette.AmbientGround, Palette.SkyHorizon, 0.0055f, 60f);
 
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
