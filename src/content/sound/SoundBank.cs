@@ -45,6 +45,21 @@ public static class SoundBank
     /// <summary>A swish for panels sliding in.</summary>
     public static AudioClip SlideWhoosh => _whoosh.Value;
 
+    /// <summary>
+    /// Starts making every clip on the thread pool, so that they are ready, or nearly, when the content first
+    /// asks for them (made one after the other they hold the start up for about a fifth of a second). A clip
+    /// that fails keeps its error, and whoever asks for it gets the error as before.
+    /// </summary>
+    public static void SynthesizeInBackground()
+    {
+        foreach (var clip in new[] { _engineLoop, _engineStart, _booster, _skid, _wind, _crashMetal, _crashThud, _crashGlass, _purchase, _tick, _whoosh })
+            ThreadPool.QueueUserWorkItem(static c =>
+            {
+                try { _ = c.Value; }
+                catch (Exception) { } // kept by the lazy value for the caller on the main thread
+            }, clip, preferLocal: false);
+    }
+
     /// <summary>Every clip, in the order above.</summary>
     public static IReadOnlyList<AudioClip> All => new[]
     {

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Wreckfield.Platform.Physics;
+
+namespace Wreckfield.Platform;
+
+/// <summary>
+/// Compiles the game's code on spare cores while the game starts, so that the first run-up and the first
+/// crash do not stall on the JIT (a fresh process otherwise spends a quarter of a second compiling the
+/// physics in its first step, and a few more frames of 15 ms when the first obstacles fly).
+/// One thread drives a private physics world through the shapes, joints and casts the game uses (that
+/// also compiles the physics library's shared generic code); the others compile every method of the given
+/// assemblies, in the order given. All threads are background threads: they never hold the process open,
+/// and they touch no state of the running game.
+/// </summary>
+public static class JitWarmup
+{
+    static int _started;
+
+    /// <summary>Methods compiled so far by the warm-up threads.</summary>
+    public static int MethodsPrepared => _prepared;
+
+    static int _prepared;
+    static int _next;
+
+    /// <summary>
+    /// Starts the warm-up once per process: the physics exercise and up to <paramref name="threads"/> compiling
+    /// threads (default: the cores to spare, at most four). The engine layer comes first, then the given
+    /// assemblies in their order, then the rest of the physics library.
+    /// </summary>
+    public static void Start(IEnumerable<Assembly> assemblies, int? threads = null)
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        var list = assemblies.Prepend(typeof(JitWarmup).Assembly).Append(typeof(Jitter2.World).Assembly).Distinct().ToArray();
+        int workers = Math.Clamp(threads ?? Environment.ProcessorCount - 2, 1, 4);
+        Spawn("physics warm-up", PhysicsWarmup.Exercise);
+        MethodBase[]? methods = null;
+        var gate = new object();
+        MethodBase[] Methods()
+        {
+            lock (gate) return methods ??= Collect(list);
+        }
+        for (int i = 0; i < workers; i++) Spawn($"jit warm-up {i + 1}", () => Prepare(Methods()));
+    }
+
+    static void Spawn(string name, Action work)
+    {
+        var thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { Log.Warning($"{name} stopped early: {e.GetType().Name}: {e.Message}"); }
+        })
+        { IsBackground = true, Name = name, Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    /// <summary>Every method and constructor with a body that can be compiled without knowing type arguments.</summary>
+    internal static MethodBase[] Collect(IEnumerable<Assembly> assemblies)
+    {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var found = new List<MethodBase>();
+        foreach (var asm in assemblies)
+        {
+            Type?[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (t == null || t.ContainsGenericParameters || t.IsInterface) continue;
+                foreach (var m in t.GetMethods(all))
+                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) found.Add(m);
+                foreach (var c in t.GetConstructors(all))
+                    if (!c.IsStatic && c.GetMethodBody() != null) found.Add(c);
+            }
+        }
+        return found.ToArray();
+    }
+
+    static void Prepare(MethodBase[] methods)
+    {
+        long started = Stopwatch.GetTimestamp();
+        int i;
+        while ((i = Interlocked.Increment(ref _next) - 1) < methods.Length)
+        {
+            try
+            {
+                RuntimeHelpers.PrepareMethod(methods[i].MethodHandle);
+                Interlocked.Increment(ref _prepared);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMethodException)
+            {
+                // Some methods cannot be compiled ahead of their first call (open generics reached through
+                // a closed type, runtime-provided bodies); they are compiled when they are first called.
+            }
+        }
+        if (i == methods.Length)
+            Log.Info($"warm-up compiled {_prepared} methods in {Stopwatch.GetElapsedTime(started).TotalSeconds:F2} s");
+    }
+}
