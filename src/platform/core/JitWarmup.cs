@@ -23,6 +23,13 @@ public static class JitWarmup
 
     static int _prepared;
     static int _next;
+    static CountdownEvent? _running;
+
+    /// <summary>
+    /// Waits until the warm-up has finished (at once when it was never started); false when the time ran out.
+    /// A scene that measures itself waits here first, as the game's menus give the warm-up its time.
+    /// </summary>
+    public static bool WaitUntilDone(TimeSpan timeout) => Volatile.Read(ref _running) is not { } running || running.Wait(timeout);
 
     /// <summary>
     /// Starts the warm-up once per process: the physics exercise and up to <paramref name="threads"/> compiling
@@ -34,6 +41,7 @@ public static class JitWarmup
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var list = assemblies.Prepend(typeof(JitWarmup).Assembly).Append(typeof(Jitter2.World).Assembly).Distinct().ToArray();
         int workers = Math.Clamp(threads ?? Environment.ProcessorCount - 2, 1, 4);
+        Volatile.Write(ref _running, new CountdownEvent(workers + 1));
         Spawn("physics warm-up", PhysicsWarmup.Exercise);
         MethodBase[]? methods = null;
         var gate = new object();
@@ -50,12 +58,16 @@ public static class JitWarmup
         {
             try { work(); }
             catch (Exception e) { Log.Warning($"{name} stopped early: {e.GetType().Name}: {e.Message}"); }
+            finally { _running!.Signal(); }
         })
         { IsBackground = true, Name = name, Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 
-    /// <summary>Every method and constructor with a body that can be compiled without knowing type arguments.</summary>
+    /// <summary>
+    /// Every method, constructor and type initializer with a body that can be compiled without knowing type
+    /// arguments, interfaces' default methods included.
+    /// </summary>
     internal static MethodBase[] Collect(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
@@ -67,11 +79,11 @@ public static class JitWarmup
             catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var t in types)
             {
-                if (t == null || t.ContainsGenericParameters || t.IsInterface) continue;
+                if (t == null || t.ContainsGenericParameters) continue;
                 foreach (var m in t.GetMethods(all))
                     if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) found.Add(m);
                 foreach (var c in t.GetConstructors(all))
-                    if (!c.IsStatic && c.GetMethodBody() != null) found.Add(c);
+                    if (c.GetMethodBody() != null) found.Add(c);
             }
         }
         return found.ToArray();
