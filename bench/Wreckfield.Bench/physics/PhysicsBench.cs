@@ -14,8 +14,8 @@ namespace Wreckfield.Bench.Physics;
 
 /// <summary>
 /// Physics figures: a 500-box stack dropped on the ground (our layer against raw Jitter2 with the same
-/// settings, side by side), the same multi-threaded, four wheel colliders of a driving car, and bytes
-/// allocated per step once steady.
+/// settings, side by side), the same multi-threaded, four wheel colliders of a driving car, bytes
+/// allocated per step once steady, and bytes per step through a crash into a course's obstacles.
 /// </summary>
 public static class PhysicsBench
 {
@@ -31,6 +31,7 @@ public static class PhysicsBench
         {
             Stack(output);
             Car(output);
+            Crash(output);
         }
         finally { Log.ToConsole = console; }
     }
@@ -211,6 +212,97 @@ public static class PhysicsBench
         output.WriteLine($"  four wheels (rays, suspension, spin, tyres)  {Median(wheelTimes) * 1000:F1} µs per step");
         output.WriteLine($"  whole step with the car                      {Median(stepTimes) * 1000:F1} µs");
         output.WriteLine($"  bytes per step                               {bytes / 500.0:F1}");
+    }
+
+    /// <summary>Lets a kinematic brick go when something that is not a brick hits it, as the game's fragments do.</summary>
+    sealed class LooseBrick : Component
+    {
+        protected internal override void OnCollisionStart(Collision collision)
+        {
+            if (collision.GameObject.Name != "Brick" && GetComponent<Wreckfield.Platform.Physics.RigidBody>() is { IsKinematic: true } body)
+                body.IsKinematic = false;
+        }
+    }
+
+    /// <summary>
+    /// The shapes and contacts of a run's crash in a fresh world: a two-box car at 30 m/s into a wall of kinematic
+    /// bricks, sleeping crates and barrels (boxes and capsules) on the ground slab. Every step's bytes (the
+    /// contact hooks included) on a world of its own, the second time round, once the code is compiled.
+    /// </summary>
+    static void Crash(TextWriter output)
+    {
+        CrashOnce(300);
+        var (bytes, worst, allocating, pairs) = CrashOnce(300);
+        output.WriteLine($"Crash into 100 bricks, 20 crates and 10 barrels, a fresh world, 300 steps (up to {pairs} touching pairs):");
+        output.WriteLine($"  bytes per step {bytes / 300.0:F1}, worst step {worst}, {allocating} steps allocating");
+    }
+
+    static (long bytes, long worst, int allocating, int pairs) CrashOnce(int steps)
+    {
+        using var e = new Engine();
+        e.AddExtraScene(new SceneDefinition("Crash", _ =>
+        {
+            var ground = new GameObject("Ground");
+            var slab = ground.AddComponent<BoxCollider>();
+            slab.Size = new Vector3(400f, 2f, 400f);
+            slab.Center = new Vector3(0f, -1f, 0f);
+            var brick = new Vector3(0.8f, 0.4f, 0.4f);
+            for (int r = 0; r < 10; r++)
+                for (int c = 0; c < 10; c++)
+                {
+                    var go = new GameObject("Brick");
+                    go.Transform.Position = new Vector3((c - 4.5f + (r % 2) * 0.5f) * brick.X, 0.2f + r * brick.Y, 20f);
+                    go.AddComponent<BoxCollider>().Size = brick;
+                    var body = go.AddComponent<Wreckfield.Platform.Physics.RigidBody>();
+                    body.Mass = 18f;
+                    body.IsKinematic = true;
+                    go.AddComponent<LooseBrick>();
+                }
+            for (int i = 0; i < 30; i++)
+            {
+                var go = new GameObject(i < 20 ? "Crate" : "Barrel");
+                go.Transform.Position = new Vector3((i % 6 - 2.5f) * 1.3f, 0.6f, 26f + i / 6 * 1.4f);
+                if (i < 20) go.AddComponent<BoxCollider>().Size = new Vector3(1.1f);
+                else
+                {
+                    var capsule = go.AddComponent<CapsuleCollider>();
+                    capsule.Radius = 0.38f;
+                    capsule.Height = 1.15f;
+                }
+                var body = go.AddComponent<Wreckfield.Platform.Physics.RigidBody>();
+                body.Mass = i < 20 ? 35f : 55f;
+                body.Sleep();
+            }
+            var car = new GameObject("Car");
+            car.Transform.Position = new Vector3(0f, 0.9f, 0f);
+            var tub = car.AddComponent<BoxCollider>();
+            tub.Size = new Vector3(1.8f, 0.6f, 4f);
+            var cabin = car.AddComponent<BoxCollider>();
+            cabin.Size = new Vector3(1.4f, 0.5f, 1.8f);
+            cabin.Center = new Vector3(0f, 0.55f, -0.3f);
+            var carBody = car.AddComponent<Wreckfield.Platform.Physics.RigidBody>();
+            carBody.Mass = 1500f;
+            carBody.Velocity = new Vector3(0f, 1f, 30f);
+        }));
+        e.LoadScene("Crash");
+        var world = e.ActiveScene!.Physics;
+        // The first step builds the shapes, as the game's first does while its scene loads: not counted.
+        world.Step(Dt);
+        world.RaiseContactHooks();
+        long total = 0, worst = 0;
+        int allocating = 0, pairs = 0;
+        for (int s = 0; s < steps; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            world.RaiseContactHooks();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            worst = Math.Max(worst, bytes);
+            if (bytes > 0) allocating++;
+            pairs = Math.Max(pairs, world.Stats.Contacts);
+        }
+        return (total, worst, allocating, pairs);
     }
 
     static double Median(IEnumerable<double> values)

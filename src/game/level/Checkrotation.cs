@@ -18,6 +18,9 @@ public sealed class Checkrotation : Component
     public float currentRotation, currentRotationz;
     public float WindupRotation, WindupRotationz;
 
+    // The log line of a flip bonus (the handler's type, as it always was), made once rather than at every flip.
+    static readonly string FlipLine = "C_GameManager " + typeof(C_GameManager.Checkflipnow);
+
     protected override void OnPhysicsStep()
     {
         var euler = Transform.EulerAngles;
@@ -43,7 +46,7 @@ public sealed class Checkrotation : Component
             var hook = C_GameManager._checkflipnowevent;
             if (fliptest > 1f && hook != null)
             {
-                Log.Info("C_GameManager " + hook);
+                Log.Info(FlipLine);
                 hook(count * valuePerHalfTurn);
             }
         }

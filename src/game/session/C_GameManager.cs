@@ -371,7 +371,7 @@ public partial class C_GameManager : Component
         if (Flipbonusobj != null)
         {
             Flipbonusobj.SetActive(true);
-            Assignflipbounstext?.Value = _score.ToString(CultureInfo.InvariantCulture);
+            Assignflipbounstext?.SetNumber(_score);
         }
         Flipscore = _score;
     }

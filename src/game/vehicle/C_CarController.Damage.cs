@@ -40,6 +40,9 @@ public partial class C_CarController
     /// <summary>At most this many crash one-shots of one vehicle play together.</summary>
     public const int MaxCrashSounds = 4;
 
+    /// <summary>Name of the sound objects the crash one-shots play on.</summary>
+    public const string CrashSoundName = "Crash Sound";
+
     public ParticleEmitter[] contactParticles = Array.Empty<ParticleEmitter>();
     public DetachableJoint[] detachableJoints = Array.Empty<DetachableJoint>();
     public AudioClip[] crashClip = Array.Empty<AudioClip>();
@@ -51,6 +54,7 @@ public partial class C_CarController
     originalMeshVerts[] originalMeshData = Array.Empty<originalMeshVerts>();
 
     [NonSerialized] Vector3[]? _contactBuffer;
+    [NonSerialized] originalMeshVerts[]? _undented;
     [NonSerialized] AudioSource?[]? _crashSounds;
     [NonSerialized] float _lastCrashSound = float.NegativeInfinity;
 
@@ -105,22 +109,39 @@ public partial class C_CarController
     /// <summary>
     /// One crash one-shot per hit, except that hits arriving together share one: a car ploughing through a wall of
     /// fragments starts dozens of contacts in a step, and a sound for each would pile up into a roar of noise.
+    /// The sounds play on <see cref="MaxCrashSounds"/> sources made with the vehicle, each free again once its clip
+    /// has ended, so a crash makes no objects.
     /// </summary>
     void CrashSound()
     {
         if (crashClip.Length == 0) return;
         float now = Time.Elapsed;
         if (now - _lastCrashSound < CrashSoundInterval) return;
-        _crashSounds ??= new AudioSource?[MaxCrashSounds];
+        var sources = _crashSounds ??= MakeCrashSounds();
         int free = -1;
-        for (int i = 0; i < _crashSounds.Length; i++)
-            if (_crashSounds[i] is not { Exists: true }) { free = i; break; }
+        for (int i = 0; i < sources.Length; i++)
+        {
+            var s = sources[i];
+            if (s is not { Exists: true }) sources[i] = s = MakeCrashSound();
+            if (!s.IsPlaying) { free = i; break; }
+        }
         if (free < 0) return;
         var clip = crashClip[Random.Shared.Next(crashClip.Length)];
         if (clip == null) return;
         _lastCrashSound = now;
-        _crashSounds[free] = C_AudioSource.NewAudioSource(GameObject, clip.Name, 5f, 50f, 1f, clip, false, true, true);
+        var source = sources[free]!;
+        source.Clip = clip;
+        source.Play();
     }
+
+    AudioSource?[] MakeCrashSounds()
+    {
+        var sources = new AudioSource?[MaxCrashSounds];
+        for (int i = 0; i < sources.Length; i++) sources[i] = MakeCrashSound();
+        return sources;
+    }
+
+    AudioSource MakeCrashSound() => C_AudioSource.NewAudioSource(GameObject, CrashSoundName, 5f, 50f, 1f, null, false, false, false);
 
     void Sparks(Collision collision)
     {
@@ -162,12 +183,36 @@ public partial class C_CarController
     /// <summary>Takes a copy of every deformable mesh's vertices as the shape dents are bounded against.</summary>
     public void LoadOriginalMeshData()
     {
-        originalMeshData = new originalMeshVerts[deformableMeshFilters.Length];
+        // The arrays made at set-up (PrepareDents) take the first copy; any later copy gets new ones.
+        var copies = _undented is { } made && made.Length == deformableMeshFilters.Length ? made : new originalMeshVerts[deformableMeshFilters.Length];
+        _undented = null;
         for (int i = 0; i < deformableMeshFilters.Length; i++)
         {
             var mesh = deformableMeshFilters[i]?.Mesh;
-            originalMeshData[i].meshVerts = mesh == null ? Array.Empty<Vector3>() : (Vector3[])mesh.Vertices.Clone();
+            if (mesh == null) { copies[i].meshVerts = Array.Empty<Vector3>(); continue; }
+            var into = copies[i].meshVerts;
+            if (into == null || into.Length != mesh.VertexCount) into = new Vector3[mesh.VertexCount];
+            mesh.Vertices.CopyTo(into, 0);
+            copies[i].meshVerts = into;
         }
+        originalMeshData = copies;
+    }
+
+    /// <summary>
+    /// Gives the vehicle its own copy of each deformable mesh and makes the arrays its undented shape will be
+    /// kept in, while it is set up: the first hit of the crash then only copies vertices.
+    /// </summary>
+    void PrepareDents()
+    {
+        if (deformableMeshFilters.Length == 0) return;
+        var made = new originalMeshVerts[deformableMeshFilters.Length];
+        for (int i = 0; i < deformableMeshFilters.Length; i++)
+        {
+            var mesh = deformableMeshFilters[i]?.Mesh;
+            made[i].meshVerts = mesh == null ? Array.Empty<Vector3>() : new Vector3[mesh.VertexCount];
+        }
+        _undented = made;
+        _contactBuffer ??= new Vector3[8];
     }
 
     /// <summary>

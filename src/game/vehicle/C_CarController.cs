@@ -203,7 +203,7 @@ public partial class C_CarController : Component
             if (Dragvalue > DriveModel.DragBonusThreshold) C_GameManager._checkdragowevent?.Invoke(DriveModel.DragScore(Dragvalue));
             if (!Isonground)
             {
-                Log.Info("Drag now..." + (Isonground ? "True" : "False"));
+                Log.Info(Isonground ? "Drag now...True" : "Drag now...False");
                 TouchDown();
             }
         }

@@ -47,7 +47,7 @@ public static class Log
             {
                 _file = null;
                 FilePath = null;
-                WriteConsole(LogLevel.Error, Format(LogLevel.Error, $"cannot open the log file {path}: {e.Message}"));
+                WriteConsole(LogLevel.Error, FormatLocked(LogLevel.Error, $"cannot open the log file {path}: {e.Message}"));
             }
         }
     }
@@ -66,22 +66,37 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        string line = Format(level, message);
+        message ??= "";
         lock (Gate)
         {
+            // The line is put together in a buffer kept for the purpose: a line logged in the middle of a run
+            // costs no more than its message.
+            var line = FormatLocked(level, message);
             if (ToConsole && level >= ConsoleLevel) WriteConsole(level, line);
             try { _file?.WriteLine(line); } catch (IOException) { }
         }
         try { Written?.Invoke(level, message); } catch (Exception) { /* a listener's fault is not the log's */ }
     }
 
-    static string Format(LogLevel level, string message)
+    const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    static char[] _line = new char[256];
+
+    static ReadOnlySpan<char> FormatLocked(LogLevel level, string message)
     {
         string tag = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
-        return DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + message;
+        int length = TimeFormat.Length + 8 + tag.Length + 2 + message.Length;
+        if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+        var line = _line.AsSpan();
+        DateTime.UtcNow.TryFormat(line, out int n, TimeFormat, CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        tag.CopyTo(line[n..]);
+        n += tag.Length;
+        line[n++] = ' ';
+        message.CopyTo(line[n..]);
+        return line[..(n + message.Length)];
     }
 
-    static void WriteConsole(LogLevel level, string line)
+    static void WriteConsole(LogLevel level, ReadOnlySpan<char> line)
     {
         try
         {

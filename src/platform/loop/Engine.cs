@@ -249,12 +249,18 @@ public sealed class Engine : IDisposable
     /// <summary>The first component of the type in the loaded scenes (on active objects unless told otherwise), depth first.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in LoadedScenes)
-            foreach (var root in scene.Roots)
-            {
-                var c = root.GameObject.GetComponentInChildren<T>(includeInactive);
-                if (c != null) return c;
-            }
+        // The two scenes by hand rather than through LoadedScenes: lookups that run every frame allocate nothing.
+        return (ActiveScene != null ? FindFirstIn<T>(ActiveScene, includeInactive) : null) ?? FindFirstIn<T>(PersistentScene, includeInactive);
+    }
+
+    static T? FindFirstIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
         return null;
     }
 
@@ -268,14 +274,17 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The first active object of this name in the loaded scenes, or null.</summary>
-    public GameObject? FindObject(string name)
+    public GameObject? FindObject(string name) =>
+        (ActiveScene != null ? FindObjectIn(ActiveScene, name) : null) ?? FindObjectIn(PersistentScene, name);
+
+    static GameObject? FindObjectIn(Scene scene, string name)
     {
-        foreach (var scene in LoadedScenes)
-            foreach (var root in scene.Roots)
-            {
-                var found = FindActive(root, name);
-                if (found != null) return found;
-            }
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindActive(roots[i], name);
+            if (found != null) return found;
+        }
         return null;
     }
 
@@ -283,7 +292,8 @@ public sealed class Engine : IDisposable
     {
         if (!t.GameObject.ActiveSelf || t.GameObject.Removing) return null;
         if (t.GameObject.Name == name) return t.GameObject;
-        foreach (var c in t.ChildList) { var f = FindActive(c, name); if (f != null) return f; }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) { var f = FindActive(children[i], name); if (f != null) return f; }
         return null;
     }
 

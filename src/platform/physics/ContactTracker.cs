@@ -31,7 +31,7 @@ internal sealed class ContactTracker
     {
         public Collider A = null!, B = null!;
         public ulong Key;
-        public readonly List<Entry> Entries = new();
+        public readonly List<Entry> Entries = new(4);
         public bool Dead;
         public int Grace;                           // steps a pair whose shapes were rebuilt may go untouched
         public int Flags;                           // hook flags of both sides
@@ -75,6 +75,34 @@ internal sealed class ContactTracker
     }
 
     public int PairCount => _live.Count;
+
+    /// <summary>Collider pairs the pools and lookups hold room for (see <see cref="Reserve"/>).</summary>
+    public int Reserved { get; private set; }
+
+    /// <summary>
+    /// Makes pooled entries and pairs, and room in every list and lookup, for this many touching collider pairs:
+    /// the world asks for as many as it has bodies while the scene loads, so the contacts of a crash find all
+    /// they need already made. More pairs than that still work; they allocate as they first appear.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs <= Reserved) return;
+        int more = pairs - Reserved;
+        lock (_gate)
+        {
+            for (int i = 0; i < more; i++) _entryPool.Push(new Entry());
+            _queue.EnsureCapacity(pairs);
+        }
+        for (int i = 0; i < more; i++) _pairPool.Push(new Pair());
+        _processing.EnsureCapacity(pairs);
+        _byArbiter.EnsureCapacity(pairs);
+        _pairs.EnsureCapacity(pairs);
+        _live.EnsureCapacity(pairs);
+        _started.EnsureCapacity(pairs);
+        _ended.EnsureCapacity(pairs);
+        _watch.EnsureCapacity(pairs);
+        Reserved = pairs;
+    }
 
     // ---- inside the step ----------------------------------------------------------------------
 

@@ -30,6 +30,9 @@ public sealed class PhysicsWorld : IDisposable
     public const uint AllLayers = uint.MaxValue;
 
     const float WheelRestSpeed = 0.02f;   // m/s and rad/s below which a car on its wheels counts as standing
+    const int ContactReserveStep = 32;     // contact pairs reserved ahead of the body count
+    const int ManyStatics = 32;            // static bodies beyond which each gets no more contact room than a body
+    const int StaticContactRoom = 256;     // the most contacts a static body has room for ahead of time
 
     /// <summary>Substeps per step in new worlds.</summary>
     public const int DefaultSubsteps = 2;
@@ -74,7 +77,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre _castFilter;
     readonly DynamicTree.RayCastFilterPost _collectAll;
     readonly DynamicTree.SweepCastFilterPre _sweepFilter;
-    static readonly IComparer<RaycastHit> ByDistance = Comparer<RaycastHit>.Create(static (a, b) => a.Distance.CompareTo(b.Distance));
+    static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     internal PhysicsWorld(Scene scene)
     {
@@ -150,6 +153,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || !(dt > 0f)) return;
         long started = Stopwatch.GetTimestamp();
+        if (!NarrowPhaseScratch.Prepared) NarrowPhaseScratch.Prepare();
         _steps++;
         if (dt != _dampingStep)
         {
@@ -668,6 +672,9 @@ public sealed class PhysicsWorld : IDisposable
         c.RelativeRevision = ChainRevision(t);
         if (_scratch.Count == 0) return;
         var body = _world.CreateRigidBody();
+        // The ground is touched by everything that lands on it: the few statics of a course get room for a contact
+        // with every body; a scene of many statics gives each the usual room.
+        JitterReserve.Body(body, _staticCount < ManyStatics ? Math.Clamp(_contacts.Reserved, JitterReserve.BodyContacts, StaticContactRoom) : JitterReserve.BodyContacts);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         body.AddShapes(_scratch, MassInertiaUpdateMode.Preserve);
@@ -707,6 +714,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.Serial == 0) rb.Serial = ++_serial;
         rb.Depth = Depth(rb.Transform);
         var body = _world.CreateRigidBody();
+        JitterReserve.Body(body);
         body.Tag = rb;
         rb.Body = body;
         rb.ConfigureNewBody(body);
@@ -729,6 +737,14 @@ public sealed class PhysicsWorld : IDisposable
         while (at > 0 && _bodies[at - 1].Depth > rb.Depth) at--;
         _bodies.Insert(at, rb);
         MarkShapes(rb);
+        // Room for a touching pair and an island per body, here and in Jitter2, made in steps while the scene
+        // builds rather than during a crash.
+        if (_bodies.Count > _contacts.Reserved)
+        {
+            int room = _bodies.Count + ContactReserveStep;
+            _contacts.Reserve(room);
+            JitterReserve.World(_world, room, room);
+        }
 
         // Colliders below now belong to this body (unless a nearer one holds them).
         _scratchColliders.Clear();
@@ -1025,7 +1041,7 @@ public sealed class PhysicsWorld : IDisposable
         else tree.RayCast(origin, dir, maxDistance, _castFilter, _collectAll, out _, out _, out _);
         int count = _allCount;
         _allResults = null;
-        Array.Sort(results, 0, count, ByDistance);
+        results.AsSpan(0, count).Sort(ByDistance);
         return count;
     }
 

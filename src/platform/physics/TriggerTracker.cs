@@ -27,10 +27,19 @@ internal sealed class TriggerTracker
     Collider? _other;
     readonly Action<Component> _enter, _exit;
 
+    const int ReservedOverlaps = 8;   // room made up front: a course has a trigger or two
+
     public TriggerTracker()
     {
         _enter = c => c.OnTriggerEntered(_other!);
         _exit = c => c.OnTriggerExited(_other!);
+        // Made now, so that the car entering the launch ramp's trigger mid-run allocates nothing.
+        for (int i = 0; i < ReservedOverlaps; i++) _pool.Push(new Pair());
+        _pairs.EnsureCapacity(ReservedOverlaps);
+        _live.EnsureCapacity(ReservedOverlaps);
+        _new.EnsureCapacity(ReservedOverlaps);
+        _entered.EnsureCapacity(ReservedOverlaps);
+        _exited.EnsureCapacity(ReservedOverlaps);
     }
 
     public int Count => _live.Count;

@@ -6,7 +6,8 @@ namespace Wreckfield.Platform.Render;
 /// <summary>
 /// Emits and simulates particles (flames, sparks, dust, debris). The <see cref="ParticleSystemUpdater"/> moves
 /// them once a frame after the game code has run, so counts are the same with or without a window.
-/// Particles live in one fixed array per emitter: emitting and dying allocate nothing.
+/// Particles live in one fixed array per emitter, made when the emitter comes on or its scene loads (see
+/// <see cref="Reserve"/>), so a burst of sparks in the middle of a crash allocates nothing.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -58,6 +59,7 @@ public sealed class ParticleEmitter : Component
             _maxParticles = v;
             _particles = null;
             _count = 0;
+            if (EnabledCalled) Reserve();
         }
     }
 
@@ -153,11 +155,17 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Makes the particle array now (<see cref="MaxParticles"/> long) rather than at the first emission. Enabling
+    /// does it; the particle system does it for the emitters of a scene that loads switched off.
+    /// </summary>
+    public void Reserve() => _particles ??= new Particle[_maxParticles];
+
     /// <summary>Emits a number of particles at once, playing or not.</summary>
     public void Burst(int count)
     {
         if (count <= 0) return;
-        EnsureStorage();
+        Reserve();
         var world = Transform.LocalToWorld;
         var rot = Transform.Rotation;
         for (int i = 0; i < count && _count < _maxParticles; i++) Spawn(world, rot, 0f);
@@ -185,7 +193,7 @@ public sealed class ParticleEmitter : Component
                 if (n > 0)
                 {
                     _emitDebt -= n;
-                    EnsureStorage();
+                    Reserve();
                     // Spread births over the step so a steady stream does not come out in clumps.
                     for (int i = 0; i < n && _count < _maxParticles; i++) Spawn(world, rot, dt * (i + 0.5f) / n);
                 }
@@ -227,8 +235,6 @@ public sealed class ParticleEmitter : Component
         q.Size = q.StartSize * (s0 + (s1 - s0) * t);
         q.Color = grad == null ? start : start * grad.Evaluate(t);
     }
-
-    void EnsureStorage() => _particles ??= new Particle[_maxParticles];
 
     void Spawn(in Matrix4x4 world, Quaternion rot, float age)
     {
@@ -300,6 +306,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnEnabled()
     {
+        Reserve();
         if (!Listed.Contains(this)) Listed.Add(this);
         if (PlayOnAwake && !_playing) Play();
     }

@@ -1,4 +1,5 @@
 using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Scenes;
 
 namespace Wreckfield.Platform.Render;
 
@@ -8,6 +9,8 @@ namespace Wreckfield.Platform.Render;
 /// </summary>
 public sealed class ParticleSystemUpdater : IEngineSystem
 {
+    readonly List<ParticleEmitter> _found = new();
+
     /// <summary>Simulates the emitters and records the live particle count.</summary>
     public void OnLateFrame(Engine engine)
     {
@@ -21,5 +24,17 @@ public sealed class ParticleSystemUpdater : IEngineSystem
             total += e.ParticleCount;
         }
         RenderStats.Particles = total;
+    }
+
+    /// <summary>
+    /// Makes the particle arrays of the new scene's emitters, the switched-off ones too (the finish line's
+    /// confetti), while the scene loads rather than the first time they come on.
+    /// </summary>
+    public void OnSceneLoaded(Engine engine, Scene scene)
+    {
+        var roots = scene.RootTransforms;
+        for (int i = 0; i < roots.Count; i++) roots[i].GameObject.GetComponentsInChildren(_found, includeInactive: true);
+        for (int i = 0; i < _found.Count; i++) _found[i].Reserve();
+        _found.Clear();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckfield.Game.Level;
 using Wreckfield.Game.Vehicle;
+using Wreckfield.Platform.Audio;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Scenes;
@@ -93,6 +94,52 @@ public sealed class VehicleFixtureTests
         Assert.Equal(Wreckfield.Platform.Physics.JointMotion.Limited, dj.jointMotionAngularX); // the design was saved
         Assert.Equal(breaks ? 1 : 0, car.PartsBroken);
         Assert.Equal(breaks, part!.Transform.Position.X > 2f);
+    }
+
+    sealed class CountingOutput : IAudioOutput
+    {
+        public int Starts;
+        public void Start(int voice, AudioClip clip, bool loop, float startSeconds) { if (clip.Name == "crash") Starts++; }
+        public void Update(int voice, float gain, float pitch, float pan, bool paused) { }
+        public void Stop(int voice) { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void Every_hit_a_quarter_second_apart_sounds_on_the_vehicles_own_sources_and_makes_no_objects()
+    {
+        using var rig = new GameRig(scene: null);
+        var output = new CountingOutput();
+        rig.Engine.GetSystem<AudioSystem>()!.Output = output;
+        C_CarController? car = null;
+        const int Cones = 8;
+        rig.Engine.AddExtraScene(new SceneDefinition("CrashSoundFixture", _ =>
+        {
+            car = GlidingCar(20f);
+            // 0.6 s clips, a hit every 0.25 s: up to three play at once, and the four sources are each used twice.
+            car.crashClip = [AudioClip.Create("crash", 22050, new float[13230])];
+            for (int i = 0; i < Cones; i++)
+            {
+                // Zig-zag, so a cone knocked ahead misses the next one and the car meets each in turn.
+                var cone = new GameObject("Cone");
+                cone.Transform.Position = new Vector3(i % 2 == 0 ? -0.6f : 0.6f, 0f, 6f + i * 5f);
+                cone.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+                var body = cone.AddComponent<RigidBody>();
+                body.Mass = 1f;
+                body.UseGravity = false;
+            }
+        }));
+        rig.Engine.LoadScene("CrashSoundFixture");
+        rig.Frames(2);
+        int sources = car!.GetComponentsInChildren<AudioSource>(true).Length, most = sources;
+        for (int i = 0; i < 180; i++)
+        {
+            rig.Frames(1);
+            most = Math.Max(most, car.GetComponentsInChildren<AudioSource>(true).Length);
+        }
+
+        Assert.Equal(Cones, output.Starts);
+        Assert.Equal(sources, most);
     }
 
     sealed class Puller : Component

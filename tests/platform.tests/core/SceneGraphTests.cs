@@ -166,5 +166,6 @@ public sealed class SceneGraphTests
         e.LoadScene("Two");
         Assert.True(keep.Exists);
         Assert.NotNull(e.FindFirst<Holder>());
+        Assert.Same(keep, e.FindObject("keep"));
     }
 }

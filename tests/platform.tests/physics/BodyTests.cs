@@ -9,6 +9,14 @@ namespace Wreckfield.Platform.Tests.Physics;
 public sealed class BodyTests
 {
     [Fact]
+    public void Jitter2_has_every_collection_the_world_makes_room_in_before_a_crash()
+    {
+        // The names are Jitter2's own, not public: a version that renames one would quietly bring the allocations back.
+        using var world = new Jitter2.World();
+        Assert.True(JitterReserve.AllFound(world), "a collection JitterReserve sizes was not found in this Jitter2 (see the warning logged)");
+    }
+
+    [Fact]
     public void A_box_at_rest_on_the_ground_stays_still_and_falls_asleep()
     {
         RigidBody box = null!;
