@@ -70,8 +70,9 @@ public static class JitWarmup
     /// </summary>
     internal static MethodBase[] Collect(IEnumerable<Assembly> assemblies)
     {
-        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var found = new List<MethodBase>();
+        var later = new List<MethodBase>();
+        var closed = new HashSet<Type>();
         foreach (var asm in assemblies)
         {
             Type?[] types;
@@ -80,13 +81,52 @@ public static class JitWarmup
             foreach (var t in types)
             {
                 if (t == null || t.ContainsGenericParameters) continue;
-                foreach (var m in t.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) found.Add(m);
-                foreach (var c in t.GetConstructors(all))
-                    if (c.GetMethodBody() != null) found.Add(c);
+                AddMethods(t, found);
+                foreach (var m in t.GetMethods(All))
+                    if (m.IsGenericMethodDefinition && !m.IsAbstract && SharedInstance(m) is { } shared) later.Add(shared);
+                foreach (var f in t.GetFields(All))
+                {
+                    var type = f.FieldType.IsArray ? f.FieldType.GetElementType()! : f.FieldType;
+                    if (type.IsConstructedGenericType && !type.ContainsGenericParameters && type.GenericTypeArguments.Any(a => a.IsValueType)) closed.Add(type);
+                }
             }
         }
+        // Then what the types above use but do not declare: generic methods in the code shared by every class
+        // argument, and the generic collections over structs their fields hold (each is code of its own).
+        found.AddRange(later);
+        foreach (var type in closed) AddMethods(type, found);
         return found.ToArray();
+    }
+
+    const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static void AddMethods(Type t, List<MethodBase> into)
+    {
+        foreach (var m in t.GetMethods(All))
+            if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) into.Add(m);
+        foreach (var c in t.GetConstructors(All))
+            if (c.GetMethodBody() != null) into.Add(c);
+    }
+
+    /// <summary>
+    /// The generic method made with class arguments that meet its constraints (the base class named, else
+    /// object), which compiles the code all class arguments share; null when an argument must be a struct or
+    /// an interface.
+    /// </summary>
+    static MethodInfo? SharedInstance(MethodInfo definition)
+    {
+        var parameters = definition.GetGenericArguments();
+        var args = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            if ((p.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
+            var constraints = p.GetGenericParameterConstraints();
+            if (constraints.Any(c => c.IsInterface || c.ContainsGenericParameters)) return null;
+            args[i] = constraints.FirstOrDefault(c => c.IsClass) ?? typeof(object);
+        }
+        try { return definition.MakeGenericMethod(args); }
+        catch (ArgumentException) { return null; }
     }
 
     static void Prepare(MethodBase[] methods)
@@ -97,7 +137,11 @@ public static class JitWarmup
         {
             try
             {
-                RuntimeHelpers.PrepareMethod(methods[i].MethodHandle);
+                var handle = methods[i].MethodHandle;
+                // Asking for the entry point first makes the runtime compile virtual methods too (alone it
+                // passes over them).
+                _ = handle.GetFunctionPointer();
+                RuntimeHelpers.PrepareMethod(handle);
                 Interlocked.Increment(ref _prepared);
             }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMethodException)
