@@ -21,11 +21,13 @@ namespace Wreckfield.Desktop;
 /// Development switches (environment): WRECKFIELD_FRAME_LOG=path writes frame times and allocations and runs
 /// unthrottled; WRECKFIELD_SHADOWS=0 turns shadows off, WRECKFIELD_MSAA=0 or 1 forces MSAA off or on,
 /// WRECKFIELD_SHADOW_MAP=2048 sets the shadow map size (default 1024), WRECKFIELD_FLUSH=N flushes the GL every
-/// N triangles (0 never; default 0 on a GPU, some thousands on software GL), WRECKFIELD_PASS_TIMES=1 prints
+/// N triangles (0 never; default 0 on a GPU, some thousands on software GL), WRECKFIELD_PASS_TIMES=1 (or =cpu) prints
 /// the time of each drawing pass; WRECKFIELD_HIDDEN_WINDOW=1 draws without showing the window (tests).
 /// </remarks>
 public static class WindowHost
 {
+    static float Ms(long from, long to) => to > from ? (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds : 0f;
+
     /// <summary>Runs the engine in a window until it is closed, the game quits or the frame limit; returns the exit code.</summary>
     public static int Run(Engine engine, HostOptions options)
     {
@@ -118,8 +120,15 @@ public static class WindowHost
 
                 long now = Stopwatch.GetTimestamp();
                 frame.LastFrameMs = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+                if (log != null)
+                {
+                    var (draw, widgets, swap, shown) = frame.LastStages;
+                    var split = new FrameSplit(
+                        Ms(frameStart, draw), Ms(widgets, swap), Ms(swap, shown),
+                        RenderStats.DrawCalls, RenderStats.Triangles, RenderStats.Particles, RenderStats.ShadowCasters, engine.StepsLastFrame);
+                    log.Record(GC.GetAllocatedBytesForCurrentThread() - allocBefore, frame.RendererAllocated, RenderStats.RenderMilliseconds, split);
+                }
                 frameStart = now;
-                log?.Record(GC.GetAllocatedBytesForCurrentThread() - allocBefore, frame.RendererAllocated, RenderStats.RenderMilliseconds);
                 if (limit > 0 && frame.FramesDrawn >= limit) break;
             }
             if (engine.QuitRequested) exitCode = engine.ExitCode;

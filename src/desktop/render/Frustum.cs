@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Wreckfield.Desktop.Render;
 
-/// <summary>The six planes of a view-projection (row-vector, OpenGL clip), for sphere tests.</summary>
+/// <summary>The six planes of a view-projection (row-vector, OpenGL clip), for sphere and box tests.</summary>
 internal struct Frustum
 {
     Vector4 _l, _r, _b, _t, _n, _f;
@@ -28,6 +28,16 @@ internal struct Frustum
     }
 
     static bool Outside(in Vector4 p, Vector3 c, float r) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r;
+
+    static bool Outside(in Vector4 p, Vector3 c, Vector3 e) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -(MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z);
+
+    /// <summary>
+    /// True unless an axis-aligned box (centre, half sizes) lies wholly outside one of the planes. Tighter than
+    /// the box's sphere, above all for flat things such as pieces of ground; a box across a corner can still pass.
+    /// </summary>
+    public readonly bool Box(Vector3 c, Vector3 e) =>
+        !(Outside(_l, c, e) || Outside(_r, c, e) || Outside(_b, c, e) || Outside(_t, c, e) || Outside(_n, c, e) || Outside(_f, c, e));
 
     /// <summary>True when a sphere is at least partly inside.</summary>
     public readonly bool Sphere(Vector3 c, float r) =>

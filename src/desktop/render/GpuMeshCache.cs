@@ -101,7 +101,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return gpu;
     }
 
-    static void Fill(ref RlMesh rm, ModelMesh mesh)
+    internal static void Fill(ref RlMesh rm, ModelMesh mesh)
     {
         int vc = mesh.VertexCount;
         MemoryMarshal.Cast<Vector3, float>(mesh.Vertices.AsSpan()).CopyTo(rm.VerticesAs<float>());

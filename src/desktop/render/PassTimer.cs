@@ -3,12 +3,15 @@ using System.Diagnostics;
 namespace Wreckfield.Desktop.Render;
 
 /// <summary>
-/// Development timing of the frame's passes (WRECKFIELD_PASS_TIMES=1): waits for the GL to finish after each
-/// pass, so the figures include the rasteriser's work; the frame itself gets slower while it runs.
+/// Development timing of the frame's passes. WRECKFIELD_PASS_TIMES=1 waits for the GL to finish after each pass,
+/// so the figures include the rasteriser's work (the frame itself gets slower while it runs);
+/// WRECKFIELD_PASS_TIMES=cpu only reads the clock, for what each pass costs this thread in a normal frame,
+/// waits for a busy rasteriser included.
 /// </summary>
 internal static unsafe class PassTimer
 {
-    public static readonly bool Enabled = Environment.GetEnvironmentVariable("WRECKFIELD_PASS_TIMES") == "1";
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("WRECKFIELD_PASS_TIMES") is "1" or "cpu";
+    static readonly bool Wait = Environment.GetEnvironmentVariable("WRECKFIELD_PASS_TIMES") == "1";
     static readonly double[][] _ms = new double[12][];
     static readonly double[][] _cpu = new double[12][];
     static readonly string[] _names = new string[12];
@@ -25,16 +28,16 @@ internal static unsafe class PassTimer
     {
         if (!Enabled) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        GlNative.Finish();
+        if (Wait) GlNative.Finish();
         _mark = Stopwatch.GetTimestamp();
     }
 
     public static void Mark(int slot, string name)
     {
         if (!Enabled) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (Wait) Raylib_cs.Rlgl.DrawRenderBatchActive();
         long sub = Stopwatch.GetTimestamp();
-        GlNative.Finish();
+        if (Wait) GlNative.Finish();
         long now = Stopwatch.GetTimestamp();
         _names[slot] = name;
         if (_frames < 20000) _cpu[slot][_frames] = Stopwatch.GetElapsedTime(_mark, sub).TotalMilliseconds;

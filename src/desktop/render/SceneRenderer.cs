@@ -15,8 +15,10 @@ using RlShader = Raylib_cs.Shader;
 namespace Wreckfield.Desktop.Render;
 
 /// <summary>
-/// Draws the scene model with raylib: sun shadow map, lit opaque meshes nearest first (instanced when many
-/// share a mesh and material), the sky into what is left, see-through meshes farthest first, then particles.
+/// Draws the scene model with raylib: sun shadow map, lit opaque meshes (instanced when many share a mesh and
+/// material): what the camera stands over first, then nearest first; the sky into what is left, see-through
+/// meshes farthest first, then particles. Large unchanging meshes such as the ground are drawn from the cells in
+/// view, with the shadow lookup only where a shadow can fall (see <see cref="CellMesh"/>).
 /// The game's frame is left-handed; the projection shows +x on the right and the mesh cache turns the winding
 /// over to match. Steady-state frames allocate nothing.
 /// </summary>
@@ -26,6 +28,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly Material DefaultMaterial = new("default");
 
     readonly GpuMeshCache _meshes = new();
+    readonly Dictionary<Mesh, CellMesh?> _cells = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<(CellMesh, Material, bool), Batch> _cellBatches = new();
+    readonly List<(CellMesh cells, MeshRenderer renderer, Matrix4x4 world)> _cellDraws = new();
+    readonly List<Bounds> _casterBoxes = new();
+    readonly List<Mesh> _idleMeshes = new();
+    readonly List<(CellMesh, Material, bool)> _idleCellKeys = new();
     readonly TextureCache _textures = new();
     readonly SkyPainter _sky = new();
     readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
@@ -35,7 +43,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<TransparentDraw> _transparent = new();
     // Sorting through a cached delegate on a span: the IComparer overloads make a new delegate every call.
     static readonly Comparison<TransparentDraw> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
+    // What the camera stands in (ground, road) first, smallest first; then the rest nearest first.
+    static readonly Comparison<Batch> DrawOrder = (a, b) =>
+    {
+        int c = a.Around.CompareTo(b.Around);
+        return c != 0 ? c : a.Nearest.CompareTo(b.Nearest);
+    };
     static readonly Comparison<EmitterDistance> FarthestEmitterFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     readonly Dictionary<(ParticleBlend, ModelTexture?), ParticleBatch> _particleBatches = new();
     readonly List<ParticleBatch> _usedParticleBatches = new();
@@ -52,8 +65,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     RlMaterial _depthMat, _depthInstMat, _particleMat;
     readonly int _pViewPos, _pFogColor, _pFogParams, _pAdditive;
     readonly bool _instancing;
+    bool _hardwareFilter;       // the shadow map compares and filters (set before any shadowed variant is built)
     ShadowMap? _shadow;
     long _frame;
+    Vector3 _lightDir;
 
     /// <summary>Loads the shaders (logging and falling back to raylib's default shader if one fails) and the shadow map.</summary>
     public SceneRenderer(bool shadows = true, int shadowMapSize = 1024)
@@ -82,6 +97,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _shadow = new ShadowMap(shadowMapSize);
             if (!_shadow.IsValid) { _shadow = null; ShadowsEnabled = false; }
+            else if (GlNative.Available)
+            {
+                // Depth comparisons with linear filtering, for the shadow tent's four taps.
+                GlNative.TexParameters(_shadow.Depth.Id, [
+                    (GlNative.TextureCompareMode, GlNative.CompareRefToTexture), (GlNative.TextureCompareFunc, GlNative.Lequal),
+                    (GlNative.TextureMinFilter, GlNative.Linear), (GlNative.TextureMagFilter, GlNative.Linear),
+                    (GlNative.TextureWrapS, GlNative.ClampToEdge), (GlNative.TextureWrapT, GlNative.ClampToEdge)]);
+                _hardwareFilter = true;
+            }
         }
         _softParticle = MakeSoftParticle();
     }
@@ -96,7 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int FlushEveryTriangles { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_FLUSH"), out int fe) ? fe : 0;
 
     /// <summary>The flush interval that measured best under llvmpipe at 1280x720.</summary>
-    public const int SoftwareFlushTriangles = 3000;
+    public const int SoftwareFlushTriangles = 5000;
 
     /// <summary>Mesh uploads since start (a mesh uploads once per revision).</summary>
     public int MeshUploads => _meshes.UploadCount;
@@ -130,6 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             _shadow!.Fit(cam, sun!.Direction, shadowDistance);
+            _lightDir = sun.Direction;
             lightFrustum = Frustum.From(_shadow.View * _shadow.Projection);
         }
 
@@ -209,6 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _usedBatches.Clear();
         _usedShadowBatches.Clear();
         _transparent.Clear();
+        _casterBoxes.Clear();
 
         var list = MeshRenderer.Active;
         for (int i = 0; i < list.Count; i++)
@@ -217,74 +243,173 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.DrawnMesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var world = r.Transform.LocalToWorld;
-            var wb = mesh.Bounds.Transformed(world);
-            float radius = wb.Extents.Length();
-            bool visible = frustum.Sphere(wb.Center, radius)
-                && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - radius)) < 0.998f;   // lost in the fog
-            bool casts = shadows && r.CastShadows && lightFrustum.Sphere(wb.Center, radius);
-            var mats = r.SharedMaterials;
-            int n = Math.Max(1, mats.Length);
-            // Batches are looked up even for renderers out of view, so turning the camera makes none (and allocates nothing).
-            bool castsAny = false;
-            for (int m = 0; m < n; m++)
+            var cells = CellsFor(r, mesh);
+            if (cells != null)
             {
-                var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
-                if (mat.Transparent) continue;
-                castsAny = true;
-                var key = (mesh, mat, r.ReceiveShadows);
-                if (!_batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch(mat, r.ReceiveShadows);
-                    _batches.Add(key, batch);
-                }
-                batch.Reserve(++batch.Claimed);
-                batch.LastFrame = _frame;
+                // Drawn from its cells once every caster is known; here only its own shadow, if it casts one.
+                GatherMesh(r, mesh, world, frustum, shadows, lightFrustum, camPos, castOnly: true);
+                _cellDraws.Add((cells, r, world));
+                continue;
             }
-            if (r.CastShadows && castsAny)
-            {
-                if (!_shadowBatches.TryGetValue(mesh, out var sb))
-                {
-                    sb = new Batch(DefaultMaterial, false);
-                    _shadowBatches.Add(mesh, sb);
-                }
-                sb.Reserve(++sb.Claimed);
-                sb.LastFrame = _frame;
-            }
-            if (!visible && !casts) { _meshes.Touch(mesh); continue; }
-            var gpu = _meshes.Get(mesh);
-            if (gpu == null) continue;
-            var gm = Matrix4x4.Transpose(world);
-            // Sort key: the far side of the bounds. A small near thing sorts before the ground it stands on.
-            float farSide = Vector3.Distance(wb.Center, camPos) + radius;
-            for (int m = 0; m < n; m++)
-            {
-                var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
-                if (mat.Transparent)
-                {
-                    if (visible) _transparent.Add(new TransparentDraw(gpu, mat, gm, Vector3.DistanceSquared(wb.Center, camPos), r.ReceiveShadows));
-                    continue;
-                }
-                if (!visible) continue;
-                var batch = _batches[(mesh, mat, r.ReceiveShadows)];
-                if (batch.Count == 0)
-                {
-                    _usedBatches.Add(batch);
-                    batch.Nearest = float.MaxValue;
-                }
-                batch.Add(gpu, gm);
-                batch.Nearest = MathF.Min(batch.Nearest, farSide);
-            }
-            if (casts && castsAny)
-            {
-                var sb = _shadowBatches[mesh];
-                if (sb.Count == 0) _usedShadowBatches.Add(sb);
-                sb.Add(gpu, gm);
-                RenderStats.ShadowCasters++;
-            }
+            GatherMesh(r, mesh, world, frustum, shadows, lightFrustum, camPos, castOnly: false);
         }
+        foreach (var (cells, r, world) in _cellDraws) GatherCells(cells, r, world, frustum, shadows, camPos);
+        _cellDraws.Clear();
         foreach (var b in _batches.Values) b.Claimed = 0;
         foreach (var b in _shadowBatches.Values) b.Claimed = 0;
         if (_frame % 600 == 0) DropIdleBatches();
+    }
+
+    /// <summary>One mesh of a renderer into this frame's batches (or, with <paramref name="castOnly"/>, only its shadow).</summary>
+    void GatherMesh(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 camPos, bool castOnly)
+    {
+        var wb = mesh.Bounds.Transformed(world);
+        float radius = wb.Extents.Length();
+        bool visible = !castOnly && frustum.Box(wb.Center, wb.Extents)
+            && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - radius)) < 0.998f;   // lost in the fog
+        bool casts = shadows && r.CastShadows && lightFrustum.Box(wb.Center, wb.Extents);
+        var mats = r.SharedMaterials;
+        int n = Math.Max(1, mats.Length);
+        // Batches are looked up even for renderers out of view, so turning the camera makes none (and allocates nothing).
+        bool castsAny = false;
+        for (int m = 0; m < n; m++)
+        {
+            var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
+            if (mat.Transparent) continue;
+            castsAny = true;
+            if (castOnly) continue;
+            var key = (mesh, mat, r.ReceiveShadows);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mat, r.ReceiveShadows);
+                _batches.Add(key, batch);
+            }
+            batch.Reserve(++batch.Claimed);
+            batch.LastFrame = _frame;
+        }
+        if (r.CastShadows && castsAny)
+        {
+            if (!_shadowBatches.TryGetValue(mesh, out var sb))
+            {
+                sb = new Batch(DefaultMaterial, false);
+                _shadowBatches.Add(mesh, sb);
+            }
+            sb.Reserve(++sb.Claimed);
+            sb.LastFrame = _frame;
+        }
+        if (!visible && !casts) { _meshes.Touch(mesh); return; }
+        var gpu = _meshes.Get(mesh);
+        if (gpu == null) return;
+        var gm = Matrix4x4.Transpose(world);
+        // Sort key: the far side of the bounds. A small near thing sorts before the ground it stands on.
+        float centreDistance = Vector3.Distance(wb.Center, camPos);
+        float farSide = centreDistance + radius;
+        float around = centreDistance < radius ? radius : float.MaxValue;
+        for (int m = 0; m < n; m++)
+        {
+            var mat = mats.Length == 0 ? DefaultMaterial : (mats[m] ?? DefaultMaterial);
+            if (mat.Transparent)
+            {
+                if (visible) _transparent.Add(new TransparentDraw(gpu, mat, gm, Vector3.DistanceSquared(wb.Center, camPos), r.ReceiveShadows));
+                continue;
+            }
+            if (!visible) continue;
+            var batch = _batches[(mesh, mat, r.ReceiveShadows)];
+            if (batch.Count == 0)
+            {
+                _usedBatches.Add(batch);
+                batch.Nearest = float.MaxValue;
+                batch.Around = float.MaxValue;
+            }
+            batch.Add(gpu, gm);
+            batch.Nearest = MathF.Min(batch.Nearest, farSide);
+            batch.Around = MathF.Min(batch.Around, around);
+        }
+        if (casts && castsAny)
+        {
+            var sb = _shadowBatches[mesh];
+            if (sb.Count == 0) _usedShadowBatches.Add(sb);
+            sb.Add(gpu, gm);
+            RenderStats.ShadowCasters++;
+            _casterBoxes.Add(wb);
+        }
+    }
+
+    /// <summary>
+    /// A large, unchanging mesh drawn from its cells (see <see cref="CellMesh"/>), or null to draw it whole:
+    /// small or changing meshes, several materials, see-through ones.
+    /// </summary>
+    CellMesh? CellsFor(MeshRenderer r, Mesh mesh)
+    {
+        if (mesh.TriangleCount < CellMesh.MinTriangles || mesh.IsDynamic) return null;
+        var mats = r.SharedMaterials;
+        if (mats.Length > 1 || (mats.Length == 1 && mats[0]?.Transparent == true)) return null;
+        if (!_cells.TryGetValue(mesh, out var cells))
+        {
+            cells = CellMesh.TryCut(mesh);
+            _cells.Add(mesh, cells);
+        }
+        if (cells == null) return null;
+        if (!cells.Current)
+        {
+            // Edited since it was cut: it will likely be edited again, so it is drawn whole from now on.
+            cells.Dispose();
+            _cells[mesh] = null;
+            return null;
+        }
+        cells.LastUsedFrame = _frame;
+        return cells;
+    }
+
+    /// <summary>
+    /// The cells of a large mesh in view, in two batches: those a caster's shadow can reach, with the shadow
+    /// lookup, and the rest without.
+    /// </summary>
+    void GatherCells(CellMesh cells, MeshRenderer r, in Matrix4x4 world, in Frustum frustum, bool shadows, Vector3 camPos)
+    {
+        var whole = cells.Source.Bounds.Transformed(world);
+        cells.BeginMarks();
+        if (shadows && r.ReceiveShadows)
+        {
+            // A mesh that casts shadows may shadow itself anywhere.
+            if (r.CastShadows || !Matrix4x4.Invert(world, out var worldToLocal)) cells.MarkAll();
+            else
+            {
+                // The filter reaches a texel and a half out, the lookup point moves up to two along the normal.
+                float margin = _shadow!.TexelWorld * 4f + 0.05f;
+                float minY = whole.Min.Y;
+                foreach (var caster in _casterBoxes) cells.MarkShadow(caster, _lightDir, worldToLocal, minY, margin);
+            }
+        }
+        if (!cells.Build(world, frustum, camPos))
+        {
+            Log.Error($"{cells.Source} could not be put on the GPU in cells; drawing it whole");
+            cells.Dispose();
+            _cells[cells.Source] = null;
+            return;
+        }
+        var mat = r.SharedMaterial ?? DefaultMaterial;
+        var gm = Matrix4x4.Transpose(world);
+        float radius = whole.Extents.Length(), centreDistance = Vector3.Distance(whole.Center, camPos);
+        float around = centreDistance < radius ? radius : float.MaxValue;
+        AddCells(cells, cells.Shadowed, mat, true, gm, centreDistance + radius, around);
+        AddCells(cells, cells.Lit, mat, false, gm, centreDistance + radius, around);
+    }
+
+    void AddCells(CellMesh cells, GpuMesh gpu, Material mat, bool receive, in Matrix4x4 gm, float farSide, float around)
+    {
+        if (gpu.IndexCount == 0) return;
+        if (!_cellBatches.TryGetValue((cells, mat, receive), out var batch))
+        {
+            batch = new Batch(mat, receive);
+            _cellBatches.Add((cells, mat, receive), batch);
+        }
+        batch.LastFrame = _frame;
+        if (batch.Count == 0) _usedBatches.Add(batch);
+        batch.Reserve(batch.Count + 1);
+        batch.Add(gpu, gm);
+        batch.Nearest = farSide;
+        batch.Around = around;
     }
 
     readonly List<(Mesh, Material, bool)> _idleKeys = new();
@@ -296,6 +421,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var k in _idleKeys) _batches.Remove(k);
         foreach (var (k, b) in _shadowBatches) if (_frame - b.LastFrame > 600) _idleShadowKeys.Add(k);
         foreach (var k in _idleShadowKeys) _shadowBatches.Remove(k);
+        foreach (var (mesh, cells) in _cells)
+            if (cells != null && _frame - cells.LastUsedFrame > 600) _idleMeshes.Add(mesh);
+        foreach (var m in _idleMeshes)
+        {
+            _cells[m]?.Dispose();
+            _cells.Remove(m);
+        }
+        _idleMeshes.Clear();
+        foreach (var (k, b) in _cellBatches) if (_frame - b.LastFrame > 600) _idleCellKeys.Add(k);
+        foreach (var k in _idleCellKeys) _cellBatches.Remove(k);
+        _idleCellKeys.Clear();
         _idleKeys.Clear();
         _idleShadowKeys.Clear();
     }
@@ -331,8 +467,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawOpaque()
     {
-        // Nearest first, so the depth test turns away hidden pixels before they are shaded (big ground last).
-        CollectionsMarshal.AsSpan(_usedBatches).Sort(NearestFirst);
+        // What the camera stands in or over comes first: the ground and the road fill most of the view, and on a
+        // software rasteriser their pixels are then shaded while this thread is still busy with everything else,
+        // instead of all at the end of the frame. Smallest first, so a road hides the ground under it.
+        // The rest goes nearest first, so the depth test turns away hidden pixels before they are shaded.
+        CollectionsMarshal.AsSpan(_usedBatches).Sort(DrawOrder);
         foreach (var b in _usedBatches)
         {
             var gpu = b.Gpu!;
@@ -397,7 +536,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     LitShader Lit(LitVariant v)
     {
         if (_litVariants[(int)v] is { } have) return have;
-        var (vs, fs) = ShaderSources.Lit(v);
+        var (vs, fs) = ShaderSources.Lit(v, _hardwareFilter);
         var shader = Load($"lit ({v})", vs, fs, _fallback, out bool ok);
         LitShader lit;
         if (ok) lit = new LitShader(shader, true, v);
@@ -623,6 +762,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        foreach (var c in _cells.Values) c?.Dispose();
+        _cells.Clear();
         foreach (var b in _particleBatches.Values) b.Dispose();
         _particleBatches.Clear();
         _shadow?.Dispose();
@@ -640,6 +781,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Count;
         public long LastFrame;
         public float Nearest;   // smallest sort key among this frame's instances
+        public float Around;    // smallest bounding radius among instances around the camera, else MaxValue
 
         public int Claimed;     // renderers that may draw into this batch this frame
 

@@ -18,7 +18,9 @@ internal static class ShaderSources
 {
     // Lighting runs per pixel and the vertex shaders stay minimal: a software rasteriser shades vertices on one
     // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight, sun shadows filtered over
-    // a 3x3 texel tent with a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour.
+    // a 3x3 texel tent with a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour. The tent comes
+    // from four filtered comparisons where the GL does them (the same weights; no slower on llvmpipe than nine
+    // plain reads, and what a GPU's samplers are built for), else from nine texel reads weighted here.
     // Each feature is compiled in or out (see LitVariant) rather than switched by a uniform: llvmpipe runs
     // both sides of a branch for every pixel, so a shadow lookup behind "if (shadowsOn)" costs as much off as on.
     const string LitFragmentBody = """
@@ -43,14 +45,23 @@ internal static class ShaderSources
         #ifdef SHADOWS
         in vec3 shadowPos;          // light clip space in 0..1, depth already biased (see the vertex shader)
         uniform vec4 shadowParams;  // on, texel (uv), strength, map size (texels)
+        #ifdef HARDWARE_FILTER
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
 
-        // A 3x3 tent over the map, as four bilinear comparisons half a texel apart would give, but from nine
-        // plain texel reads with the bilinear weights worked out here: edges slide smoothly instead of
-        // stepping texel by texel, at the price of the old 3x3 box filter.
+        // A 3x3 tent over the map: edges slide smoothly instead of stepping texel by texel. Either four bilinear
+        // comparisons half a texel apart, or the same from nine plain texel reads with the weights worked out here.
         float sunShadow()
         {
             vec3 p = shadowPos;
+        #ifdef HARDWARE_FILTER
+            // The same tent from four filtered comparisons half a texel either side.
+            vec2 h = vec2(0.5 * shadowParams.y);
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy - h, p.z)) + texture(shadowMap, vec3(p.xy + vec2(h.x, -h.y), p.z))
+                + texture(shadowMap, vec3(p.xy + vec2(-h.x, h.y), p.z)) + texture(shadowMap, vec3(p.xy + h, p.z)));
+        #else
             float size = shadowParams.w;
             vec2 q = p.xy * size - 1.0;
             vec2 b = floor(q);
@@ -65,6 +76,7 @@ internal static class ShaderSources
                 for (int x = 0; x < 3; x++) row += wx[x] * step(p.z, texelFetch(shadowMap, i + ivec2(x, y), 0).r);
                 lit += wy[y] * row;
             }
+        #endif
             // Fade out towards the map's rim so the shadowed area has no hard edge; nothing beyond its far end.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float rim = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * step(p.z, 1.0);
@@ -170,14 +182,18 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit shader pair for one variant.</summary>
-    public static (string vertex, string fragment) Lit(LitVariant v)
+    /// <summary>
+    /// The lit shader pair for one variant. With <paramref name="hardwareFilter"/> the shadow map is sampled as a
+    /// depth-comparing texture with linear filtering (its compare mode must be set).
+    /// </summary>
+    public static (string vertex, string fragment) Lit(LitVariant v, bool hardwareFilter = false)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         if ((v & LitVariant.Instanced) != 0) defines.Append("#define INSTANCED\n");
         if ((v & LitVariant.Textured) != 0) defines.Append("#define TEXTURED\n");
         if ((v & LitVariant.Unlit) != 0) defines.Append("#define UNLIT\n");
         if ((v & LitVariant.Shadows) != 0) defines.Append("#define SHADOWS\n");
+        if ((v & LitVariant.Shadows) != 0 && hardwareFilter) defines.Append("#define HARDWARE_FILTER\n");
         if ((v & LitVariant.Specular) != 0) defines.Append("#define SPECULAR\n");
         string head = defines.ToString();
         return (head + LitVertexBody, head + LitFragmentBody);

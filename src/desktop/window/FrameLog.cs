@@ -9,6 +9,13 @@ namespace Wreckfield.Desktop.Window;
 /// Frame times and allocations for performance checks (WRECKFIELD_FRAME_LOG=path): one line per frame, then a
 /// summary on standard output. The buffers are made up front so logging itself allocates nothing per frame.
 /// </summary>
+/// <remarks>
+/// Columns: index, frame ms, 3D render ms (CPU), bytes allocated, bytes the renderer allocated, then the
+/// frame's split: ms before drawing (input, physics, behaviours), ms painting the widgets, ms in the swap
+/// (where the main thread waits for the rasteriser), and the drawing counts: draw calls, triangles,
+/// particles, shadow casters, fixed steps. The game's info lines go to <c>path.events</c> with the index of
+/// the frame they were written in, to find the parts of a run (start, launch, crash) in the log.
+/// </remarks>
 internal sealed class FrameLog
 {
     readonly string _path;
@@ -16,6 +23,8 @@ internal sealed class FrameLog
     readonly long[] _alloc;
     readonly double[] _renderMs;
     readonly long[] _renderAlloc;
+    readonly FrameSplit[] _split;
+    readonly List<(int frame, string message)> _events = new();
     int _count;
     long _last;
 
@@ -26,11 +35,18 @@ internal sealed class FrameLog
         _alloc = new long[capacity];
         _renderMs = new double[capacity];
         _renderAlloc = new long[capacity];
+        _split = new FrameSplit[capacity];
         _last = Stopwatch.GetTimestamp();
+        Log.Written += OnLog;
+    }
+
+    void OnLog(LogLevel level, string message)
+    {
+        lock (_events) _events.Add((_count, message));
     }
 
     /// <summary>Records the frame that just ended: wall time since the last one and bytes this thread allocated during it.</summary>
-    public void Record(long allocatedBytes, long rendererBytes, float renderMs)
+    public void Record(long allocatedBytes, long rendererBytes, float renderMs, in FrameSplit split = default)
     {
         long now = Stopwatch.GetTimestamp();
         if (_count < _ms.Length)
@@ -39,6 +55,7 @@ internal sealed class FrameLog
             _alloc[_count] = allocatedBytes;
             _renderMs[_count] = renderMs;
             _renderAlloc[_count] = rendererBytes;
+            _split[_count] = split;
             _count++;
         }
         _last = now;
@@ -46,11 +63,26 @@ internal sealed class FrameLog
 
     public void Write(string label)
     {
+        Log.Written -= OnLog;
         if (_count == 0) return;
         var sb = new StringBuilder();
-        for (int i = 0; i < _count; i++) sb.Append(CultureInfo.InvariantCulture, $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\n");
-        try { File.WriteAllText(_path, sb.ToString()); }
-        catch (IOException e) { Log.Error($"frame log {_path}: {e.Message}"); }
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var s = ref _split[i];
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\n");
+        }
+        var events = new StringBuilder();
+        lock (_events) foreach (var (frame, message) in _events) events.Append(CultureInfo.InvariantCulture, $"{frame}\t{message}\n");
+        try
+        {
+            File.WriteAllText(_path, sb.ToString());
+            File.WriteAllText(_path + ".events", events.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"frame log {_path}: {e.Message}");
+        }
 
         // Skip the warm-up (JIT, first uploads) before summing up.
         int from = Math.Min(_count - 1, Math.Max(30, _count / 5));
@@ -64,3 +96,8 @@ internal sealed class FrameLog
             $"frames [{label}]: {ms.Length} measured, median {median:F2} ms ({1000 / median:F0} fps), p95 {p95:F2} ms; allocated {bytes} bytes over {allocFrames} frames ({bytes / (double)Math.Max(1, allocFrames):F1} per frame), of which the 3D renderer {rendererBytes}"));
     }
 }
+
+/// <summary>Where one frame's time went on the main thread, and what it drew.</summary>
+internal readonly record struct FrameSplit(
+    float BeforeDrawMs, float WidgetsMs, float SwapMs,
+    int DrawCalls, int Triangles, int Particles, int ShadowCasters, int Steps);

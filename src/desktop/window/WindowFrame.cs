@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Wreckfield.Desktop.Render;
 using Wreckfield.Platform;
@@ -42,8 +43,12 @@ internal sealed class WindowFrame : IEngineSystem
     /// <summary>Bytes the 3D renderer allocated in the last frame (should stay 0 once warmed up).</summary>
     public long RendererAllocated { get; private set; }
 
+    /// <summary>Timestamps (Stopwatch) of the last frame's drawing stages: start, widgets, swap, swap done.</summary>
+    public (long draw, long widgets, long swap, long shown) LastStages { get; private set; }
+
     public void OnDraw(Engine engine)
     {
+        long drawStart = Stopwatch.GetTimestamp();
         bool userShot = ScreenshotKey.Released;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -51,6 +56,7 @@ internal sealed class WindowFrame : IEngineSystem
         _renderer.Render(w, h);
         RendererAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        long widgetsStart = Stopwatch.GetTimestamp();
         FindLayers(engine);
         foreach (var layer in _layers)
         {
@@ -66,8 +72,10 @@ internal sealed class WindowFrame : IEngineSystem
         if (userShot) Capture(NextUserShotPath());
 
         ScreenshotKey.Hold();
+        long swapStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         PassTimer.Mark(8, "swap");
+        LastStages = (drawStart, widgetsStart, swapStart, Stopwatch.GetTimestamp());
     }
 
     void FindLayers(Engine engine)
