@@ -32,7 +32,7 @@ public static class VehicleBench
             StepAndFrame(output);
             Dent(output);
             SkidmarkRebuild(output);
-            Demo(output, "first run in the process (JIT included)");
+            Demo(output, "first run in the process, compiling as it goes (the game warms up first; see the game harness)");
             Demo(output, "second run");
         }
         finally
