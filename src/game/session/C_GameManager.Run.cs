@@ -42,7 +42,8 @@ public partial class C_GameManager
         var car = playerVehicle;
         if (car != null) car.isControllable = true;
         if (playerCamera != null) playerCamera.playerCar = car;
-        car?.PlayEngineStart();
+        if (car?.engineStartClip is { } clip)
+            C_AudioSource.NewAudioSource(car.GameObject, clip.Name, 5f, 50f, 1f, clip, false, true, true);
         OnGameStarted?.Invoke();
         if (car != null)
         {

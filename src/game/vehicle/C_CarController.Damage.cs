@@ -40,9 +40,6 @@ public partial class C_CarController
     /// <summary>At most this many crash one-shots of one vehicle play together.</summary>
     public const int MaxCrashSounds = 4;
 
-    /// <summary>Name of the sound objects the crash one-shots play on.</summary>
-    public const string CrashSoundName = "Crash Sound";
-
     public ParticleEmitter[] contactParticles = Array.Empty<ParticleEmitter>();
     public DetachableJoint[] detachableJoints = Array.Empty<DetachableJoint>();
     public AudioClip[] crashClip = Array.Empty<AudioClip>();
@@ -109,39 +106,22 @@ public partial class C_CarController
     /// <summary>
     /// One crash one-shot per hit, except that hits arriving together share one: a car ploughing through a wall of
     /// fragments starts dozens of contacts in a step, and a sound for each would pile up into a roar of noise.
-    /// The sounds play on <see cref="MaxCrashSounds"/> sources made with the vehicle, each free again once its clip
-    /// has ended, so a crash makes no objects.
     /// </summary>
     void CrashSound()
     {
         if (crashClip.Length == 0) return;
         float now = Time.Elapsed;
         if (now - _lastCrashSound < CrashSoundInterval) return;
-        var sources = _crashSounds ??= MakeCrashSounds();
+        _crashSounds ??= new AudioSource?[MaxCrashSounds];
         int free = -1;
-        for (int i = 0; i < sources.Length; i++)
-        {
-            var s = sources[i];
-            if (s is not { Exists: true }) sources[i] = s = MakeCrashSound();
-            if (!s.IsPlaying) { free = i; break; }
-        }
+        for (int i = 0; i < _crashSounds.Length; i++)
+            if (_crashSounds[i] is not { Exists: true }) { free = i; break; }
         if (free < 0) return;
         var clip = crashClip[Random.Shared.Next(crashClip.Length)];
         if (clip == null) return;
         _lastCrashSound = now;
-        var source = sources[free]!;
-        source.Clip = clip;
-        source.Play();
+        _crashSounds[free] = C_AudioSource.NewAudioSource(GameObject, clip.Name, 5f, 50f, 1f, clip, false, true, true);
     }
-
-    AudioSource?[] MakeCrashSounds()
-    {
-        var sources = new AudioSource?[MaxCrashSounds];
-        for (int i = 0; i < sources.Length; i++) sources[i] = MakeCrashSound();
-        return sources;
-    }
-
-    AudioSource MakeCrashSound() => C_AudioSource.NewAudioSource(GameObject, CrashSoundName, 5f, 50f, 1f, null, false, false, false);
 
     void Sparks(Collision collision)
     {

@@ -21,7 +21,6 @@ public partial class C_CarController
     [NonSerialized] AudioSource? windClipSource;
     public AudioClip? windClip;
     public AudioClip? engineStartClip;
-    [NonSerialized] AudioSource? engineStartSource;
     [NonSerialized] AudioSource? nosClipSource;
     public AudioClip? nosClip;
     [NonSerialized] AudioSource? skidSource;
@@ -119,17 +118,6 @@ public partial class C_CarController
         if (windClip != null) windClipSource = C_AudioSource.NewAudioSource(GameObject, windClip.Name, 5f, 50f, 0f, windClip, true, true, false);
         if (nosClip != null) nosClipSource = C_AudioSource.NewAudioSource(GameObject, nosClip.Name, 5f, 50f, 0f, nosClip, true, true, false);
         if (skidClip != null) skidSource = C_AudioSource.NewAudioSource(GameObject, "Skid Sound AudioSource", 5f, 50f, 0f, skidClip, true, true, false);
-        if (crashClip.Length > 0) _crashSounds = MakeCrashSounds();
-        if (engineStartClip != null) engineStartSource = C_AudioSource.NewAudioSource(GameObject, engineStartClip.Name, 5f, 50f, 1f, engineStartClip, false, false, false);
-    }
-
-    /// <summary>The engine starting, once, as the run begins: on a source made with the vehicle, so the start makes no objects.</summary>
-    public void PlayEngineStart()
-    {
-        if (engineStartClip is not { } clip) return;
-        if (engineStartSource is not { Exists: true }) engineStartSource = C_AudioSource.NewAudioSource(GameObject, clip.Name, 5f, 50f, 1f, clip, false, false, false);
-        engineStartSource.Clip = clip;
-        if (engineStartSource.IsActiveAndEnabled) engineStartSource.Play();
     }
 
     /// <summary>One dust emitter per wheel, made from the shared template and hung on the wheel collider.</summary>

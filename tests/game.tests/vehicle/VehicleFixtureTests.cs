@@ -106,7 +106,7 @@ public sealed class VehicleFixtureTests
     }
 
     [Fact]
-    public void Every_hit_a_quarter_second_apart_sounds_on_the_vehicles_own_sources_and_makes_no_objects()
+    public void Every_hit_a_quarter_second_apart_sounds_as_a_one_shot_that_goes_when_its_clip_ends()
     {
         using var rig = new GameRig(scene: null);
         var output = new CountingOutput();
@@ -116,7 +116,7 @@ public sealed class VehicleFixtureTests
         rig.Engine.AddExtraScene(new SceneDefinition("CrashSoundFixture", _ =>
         {
             car = GlidingCar(20f);
-            // 0.6 s clips, a hit every 0.25 s: up to three play at once, and the four sources are each used twice.
+            // 0.6 s clips, a hit every 0.25 s: up to three play at once, under the cap of four.
             car.crashClip = [AudioClip.Create("crash", 22050, new float[13230])];
             for (int i = 0; i < Cones; i++)
             {
@@ -137,9 +137,11 @@ public sealed class VehicleFixtureTests
             rig.Frames(1);
             most = Math.Max(most, car.GetComponentsInChildren<AudioSource>(true).Length);
         }
+        rig.Frames(60); // the last clip ends
 
         Assert.Equal(Cones, output.Starts);
-        Assert.Equal(sources, most);
+        Assert.InRange(most - sources, 1, C_CarController.MaxCrashSounds);
+        Assert.Equal(sources, car.GetComponentsInChildren<AudioSource>(true).Length);
     }
 
     sealed class Puller : Component
