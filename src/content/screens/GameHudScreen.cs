@@ -40,6 +40,7 @@ public static class GameHudScreen
 
         // Speedometer bottom left: the needle turns about its base.
         var dial = Box(t, "Speedometer", Anchor.BottomLeft, 40f, 40f, 340f, 340f, Panel, 170f).Transform;
+        DialFace(dial);
         var needle = Box(dial, "SpeedNeedle", Anchor.Center, 0f, 0f, 12f, 150f, Danger, 6f);
         RectTransform.Of(needle.GameObject).Pivot = new System.Numerics.Vector2(0.5f, 0f);
         var speed = Label(dial, "Speed", "0", Anchor.Bottom, 0f, 40f, 240f, 80f, 60, bold: true);
@@ -104,5 +105,32 @@ public static class GameHudScreen
             .Curve(Property.Active, (0f, 1f), (1.79f, 1f), (1.8f, 0f, Ease.Step)));
         popup.GameObject.SetActive(false);
         return popup.GameObject;
+    }
+
+    /// <summary>
+    /// The speedometer's face: a dark arc over the needle's sweep (275°, open at the bottom where the figures
+    /// sit) with a tick every 20 km/h, longer and brighter every 40.
+    /// </summary>
+    static void DialFace(Transform dial)
+    {
+        var arc = Box(dial, "SpeedArc", Anchor.Center, 0f, 0f, 300f, 300f, Color.Rgb(0, 0, 0, 150), 0f);
+        arc.Sprite = Sprite.Ring("speed-arc", 256, 0.09f);
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillOrigin = 0;
+        arc.FillAmount = 275f / 360f;
+        arc.RaycastTarget = false;
+        arc.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, -42.5f);
+        const int Ticks = 13; // 0..260 km/h
+        for (int i = 0; i <= Ticks; i++)
+        {
+            bool major = i % 2 == 0;
+            var spoke = new GameObject("SpeedTick" + i, dial);
+            RectTransform.Of(spoke).Place(Anchor.Center, 0f, 0f, 0f, 0f);
+            spoke.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, Mathx.Lerp(137.5f, -137.5f, i / (float)Ticks));
+            var mark = Box(spoke.Transform, "Mark", Anchor.Center, 0f, major ? 118f : 124f, major ? 7f : 4f, major ? 26f : 14f,
+                major ? TextColor : Muted, 2f);
+            mark.RaycastTarget = false;
+        }
     }
 }
