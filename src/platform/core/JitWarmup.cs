@@ -144,10 +144,11 @@ public static class JitWarmup
                 RuntimeHelpers.PrepareMethod(handle);
                 Interlocked.Increment(ref _prepared);
             }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMethodException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Some methods cannot be compiled ahead of their first call (open generics reached through
-                // a closed type, runtime-provided bodies); they are compiled when they are first called.
+                // Some methods cannot be compiled ahead of their first call (open generics reached through a
+                // closed type, runtime-provided bodies, a type that fails to load); they are compiled, or fail,
+                // when first called, as without the warm-up. The warm-up itself goes on.
             }
         }
         if (i == methods.Length)
