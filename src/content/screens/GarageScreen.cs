@@ -33,6 +33,9 @@ public static class GarageScreen
 
         // The vehicle on show, its price and the buttons that confirm, buy or try it.
         var name = Label(t, "VehicleName", "", Anchor.Bottom, -420f, 290f, 600f, 80f, 60, bold: true);
+        // A dark rim, so the name reads over the car it stands on.
+        name.OutlineColor = Ink;
+        name.OutlineWidth = 4f;
         name.GameObject.AddComponent<ShownVehicleLabel>().label = name;
         var prev = Button(t, "PrevVehicle", "<", Anchor.Bottom, -840f, 300f, 110f, 140f, PanelLight, gm.PreviousVehicle, 72);
         var next = Button(t, "NextVehicle", ">", Anchor.Bottom, 0f, 300f, 110f, 140f, PanelLight, gm.NextVehicle, 72);
