@@ -37,10 +37,6 @@ internal sealed unsafe class CellMesh : IDisposable
     RlMesh _shadowed, _lit;
     bool _uploaded;
 
-    /// <summary>Index counts written in the last <see cref="Build"/>.</summary>
-    public int ShadowedIndices { get; private set; }
-    public int LitIndices { get; private set; }
-
     /// <summary>The two GPU copies, with the triangle counts of the last build (for drawing).</summary>
     public readonly GpuMesh Shadowed = new(), Lit = new();
 
@@ -213,8 +209,6 @@ internal sealed unsafe class CellMesh : IDisposable
                 n += 3;
             }
         }
-        ShadowedIndices = ns;
-        LitIndices = nl;
         return (ns, nl);
     }
 

@@ -17,10 +17,6 @@ namespace Wreckfield.Platform;
 public static class JitWarmup
 {
     static int _started;
-
-    /// <summary>Methods compiled so far by the warm-up threads.</summary>
-    public static int MethodsPrepared => _prepared;
-
     static int _prepared;
     static int _next;
     static CountdownEvent? _running;

@@ -51,13 +51,11 @@ internal static class PhysicsWarmup
             new(-0.5f, -0.3f, -0.8f), new(0.5f, -0.3f, -0.8f), new(-0.5f, -0.3f, 0.8f), new(0.5f, -0.3f, 0.8f),
             new(-0.4f, 0.3f, -0.5f), new(0.4f, 0.3f, -0.5f), new(-0.4f, 0.3f, 0.6f), new(0.4f, 0.3f, 0.6f),
         };
-        var bodies = new List<JBody>();
         JBody Add(JVector at, params RigidBodyShape[] shapes)
         {
             var body = world.CreateRigidBody();
             body.AddShapes(shapes);
             body.Position = at;
-            bodies.Add(body);
             return body;
         }
         for (int i = 0; i < 4; i++)
