@@ -18,14 +18,7 @@ internal static class PhysicsWarmup
 {
     public static void Exercise()
     {
-        var world = new World
-        {
-            SubstepCount = PhysicsWorld.DefaultSubsteps,
-            SolverIterations = (6, 4),
-            SolveMode = SolveMode.Deterministic,
-            Gravity = new JVector(0f, -9.81f, 0f),
-            ThreadModel = World.ThreadModelType.Regular,
-        };
+        var world = PhysicsWorld.NewJitterWorld();
 
         // Ground: a grid of triangles, as the course's static mesh colliders are.
         const int cells = 6;

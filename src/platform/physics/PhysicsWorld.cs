@@ -79,17 +79,20 @@ public sealed class PhysicsWorld : IDisposable
     readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
+    /// <summary>A Jitter2 world with the engine's tuning: substeps, solver iterations, deterministic solving, gravity.</summary>
+    internal static World NewJitterWorld() => new()
+    {
+        SubstepCount = DefaultSubsteps,
+        SolverIterations = (6, 4),
+        SolveMode = SolveMode.Deterministic,
+        Gravity = DefaultGravity,
+        ThreadModel = World.ThreadModelType.Regular,
+    };
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _world = new World
-        {
-            SubstepCount = DefaultSubsteps,
-            SolverIterations = (6, 4),
-            SolveMode = SolveMode.Deterministic,
-            Gravity = DefaultGravity,
-            ThreadModel = World.ThreadModelType.Regular,
-        };
+        _world = NewJitterWorld();
         _triggers = new TriggerTracker();
         _contacts = new ContactTracker(this);
         _world.BroadPhaseFilter = new LayerFilter();
