@@ -186,10 +186,7 @@ internal sealed unsafe class CellMesh : IDisposable
     {
         for (int g = 0; g < _groupBounds.Length; g++)
         {
-            var wb = _groupBounds[g].Transformed(world);
-            float radius = wb.Extents.Length();
-            _groupVisible[g] = _groupBounds[g].Extents != Vector3.Zero && frustum.Box(wb.Center, wb.Extents)
-                && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - radius)) < 0.998f;
+            _groupVisible[g] = _groupBounds[g].Extents != Vector3.Zero && SceneRenderer.InView(_groupBounds[g].Transformed(world), frustum, camPos);
         }
         var t = _source.Triangles;
         int ns = 0, nl = 0;
@@ -215,8 +212,8 @@ internal sealed unsafe class CellMesh : IDisposable
     bool Upload()
     {
         int vc = _source.VertexCount, ic = _source.Triangles.Length;
-        _shadowed = NewMesh(vc, ic);
-        _lit = NewMesh(vc, ic);
+        _shadowed = GpuMeshCache.NewMesh(vc, ic);
+        _lit = GpuMeshCache.NewMesh(vc, ic);
         GpuMeshCache.Fill(ref _shadowed, _source);
         GpuMeshCache.Fill(ref _lit, _source);
         Raylib.UploadMesh(ref _shadowed, true);
@@ -230,17 +227,6 @@ internal sealed unsafe class CellMesh : IDisposable
             g.Revision = _revision;
         }
         return _uploaded;
-    }
-
-    static RlMesh NewMesh(int vc, int ic)
-    {
-        var rm = new RlMesh(vc, ic / 3);
-        rm.AllocVertices();
-        rm.AllocNormals();
-        rm.AllocTexCoords();
-        rm.AllocColors();
-        rm.AllocIndices();
-        return rm;
     }
 
     int CellAt(Vector3 p)

@@ -82,12 +82,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             // A mesh edited after its first upload will likely be edited again: keep it dynamic.
             bool dynamic = mesh.IsDynamic || gpu.Uploaded;
             if (gpu.Uploaded) Release(gpu);
-            var rm = new RlMesh(vc, ic / 3);
-            rm.AllocVertices();
-            rm.AllocNormals();
-            rm.AllocTexCoords();
-            rm.AllocColors();
-            rm.AllocIndices();
+            var rm = NewMesh(vc, ic);
             Fill(ref rm, mesh);
             Raylib.UploadMesh(ref rm, dynamic);
             gpu.Mesh = rm;
@@ -99,6 +94,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Uploads++;
         UploadCount++;
         return gpu;
+    }
+
+    /// <summary>A raylib mesh with room for this many vertices and indices in every buffer the renderer fills.</summary>
+    internal static RlMesh NewMesh(int vertices, int indices)
+    {
+        var rm = new RlMesh(vertices, indices / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocColors();
+        rm.AllocIndices();
+        return rm;
     }
 
     internal static void Fill(ref RlMesh rm, ModelMesh mesh)

@@ -260,13 +260,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_frame % 600 == 0) DropIdleBatches();
     }
 
+    /// <summary>Whether world bounds are in the view frustum and not lost in the fog.</summary>
+    internal static bool InView(in Bounds wb, in Frustum frustum, Vector3 camPos) =>
+        frustum.Box(wb.Center, wb.Extents)
+        && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - wb.Extents.Length())) < 0.998f;
+
     /// <summary>One mesh of a renderer into this frame's batches (or, with <paramref name="castOnly"/>, only its shadow).</summary>
     void GatherMesh(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 camPos, bool castOnly)
     {
         var wb = mesh.Bounds.Transformed(world);
         float radius = wb.Extents.Length();
-        bool visible = !castOnly && frustum.Box(wb.Center, wb.Extents)
-            && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - radius)) < 0.998f;   // lost in the fog
+        bool visible = !castOnly && InView(wb, frustum, camPos);
         bool casts = shadows && r.CastShadows && lightFrustum.Box(wb.Center, wb.Extents);
         var mats = r.SharedMaterials;
         int n = Math.Max(1, mats.Length);
