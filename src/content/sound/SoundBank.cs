@@ -52,7 +52,7 @@ public static class SoundBank
     /// </summary>
     public static void SynthesizeInBackground()
     {
-        foreach (var clip in new[] { _engineLoop, _engineStart, _booster, _skid, _wind, _crashMetal, _crashThud, _crashGlass, _purchase, _tick, _whoosh })
+        foreach (var clip in Clips)
             ThreadPool.QueueUserWorkItem(static c =>
             {
                 try { _ = c.Value; }
@@ -60,11 +60,11 @@ public static class SoundBank
             }, clip, preferLocal: false);
     }
 
+    // Every clip, in the order above (after the fields it lists, which it reads as it is made).
+    static readonly Lazy<AudioClip>[] Clips = [_engineLoop, _engineStart, _booster, _skid, _wind, _crashMetal, _crashThud, _crashGlass, _purchase, _tick, _whoosh];
+
     /// <summary>Every clip, in the order above.</summary>
-    public static IReadOnlyList<AudioClip> All => new[]
-    {
-        EngineLoop, EngineStart, BoosterRoar, TyreSkid, Wind, CrashMetal, CrashThud, CrashGlass, PurchaseClick, CountTick, SlideWhoosh,
-    };
+    public static IReadOnlyList<AudioClip> All => Array.ConvertAll(Clips, c => c.Value);
 
     /// <summary>The four clips meant to loop.</summary>
     public static IReadOnlyList<AudioClip> Loops => new[] { EngineLoop, BoosterRoar, TyreSkid, Wind };
