@@ -449,24 +449,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Front faces into the map, like the main pass; the bias in the lit shader handles acne.
         foreach (var b in _usedShadowBatches)
         {
-            var gpu = b.Gpu!;
-            if (b.Count >= InstancingThreshold && _instancing)
-            {
-                Raylib.DrawMeshInstanced(gpu.Mesh, _depthInstMat, b.Transforms, b.Count);
-                ReleaseInstanceAttributes(gpu);
-                RenderStats.DrawCalls++;
-                RenderStats.InstancedBatches++;
-            }
-            else
-            {
-                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu.Mesh, _depthMat, b.Transforms[i]);
-                RenderStats.DrawCalls += b.Count;
-            }
-            RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
-            Queued(gpu.IndexCount / 3 * b.Count);
+            bool instanced = b.Count >= InstancingThreshold && _instancing;
+            DrawBatch(b, instanced ? _depthInstMat : _depthMat, instanced);
         }
         sm.End(width, height);
         _queuedTriangles = 0;
+    }
+
+    /// <summary>A batch's instances with one material: in one instanced call, or one call each; counted and queued.</summary>
+    void DrawBatch(Batch b, RlMaterial rm, bool instanced)
+    {
+        var gpu = b.Gpu!;
+        if (instanced)
+        {
+            Raylib.DrawMeshInstanced(gpu.Mesh, rm, b.Transforms, b.Count);
+            ReleaseInstanceAttributes(gpu);
+            RenderStats.DrawCalls++;
+            RenderStats.InstancedBatches++;
+        }
+        else
+        {
+            for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu.Mesh, rm, b.Transforms[i]);
+            RenderStats.DrawCalls += b.Count;
+        }
+        RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
+        Queued(gpu.IndexCount / 3 * b.Count);
     }
 
     void DrawOpaque()
@@ -478,26 +485,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         CollectionsMarshal.AsSpan(_usedBatches).Sort(DrawOrder);
         foreach (var b in _usedBatches)
         {
-            var gpu = b.Gpu!;
             var mat = b.Material;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             bool instanced = b.Count >= InstancingThreshold && _instancing;
-            var rm = Prepare(mat, b.Receive, instanced);
-            if (instanced)
-            {
-                Raylib.DrawMeshInstanced(gpu.Mesh, rm, b.Transforms, b.Count);
-                ReleaseInstanceAttributes(gpu);
-                RenderStats.DrawCalls++;
-                RenderStats.InstancedBatches++;
-            }
-            else
-            {
-                for (int i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu.Mesh, rm, b.Transforms[i]);
-                RenderStats.DrawCalls += b.Count;
-            }
-            RenderStats.Triangles += gpu.IndexCount / 3 * b.Count;
+            DrawBatch(b, Prepare(mat, b.Receive, instanced), instanced);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-            Queued(gpu.IndexCount / 3 * b.Count);
         }
     }
 
