@@ -18,12 +18,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // Compile the simulation and the game, and make the sounds, on spare cores while the rest starts up.
-        if (Environment.GetEnvironmentVariable("WRECKFIELD_WARMUP") != "0")
-        {
-            JitWarmup.Start([typeof(Wreckfield.Game.Vehicle.C_CarController).Assembly, typeof(GameContent).Assembly]);
-            Wreckfield.Content.Sound.SoundBank.SynthesizeInBackground();
-        }
         var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed frame time, no drawing, no sound" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
@@ -70,6 +64,12 @@ public static class Program
 
     static int Run(HostOptions options)
     {
+        // Compile the simulation and the game, and make the sounds, on spare cores while the rest starts up (only for a run: not for --help or a bad command line).
+        if (Environment.GetEnvironmentVariable("WRECKFIELD_WARMUP") != "0")
+        {
+            JitWarmup.Start([typeof(Wreckfield.Game.Vehicle.C_CarController).Assembly, typeof(GameContent).Assembly]);
+            Wreckfield.Content.Sound.SoundBank.SynthesizeInBackground();
+        }
         string data;
         try { data = DataFolder.Resolve(string.IsNullOrEmpty(options.DataDir) ? null : options.DataDir); }
         catch (Exception e)
