@@ -221,6 +221,7 @@ public sealed class Engine : IDisposable
         next.IsLoaded = true;
         foreach (var root in next.Roots.ToArray()) Lifecycle.Activate(root.GameObject);
         Lifecycle.ProcessRemovals();
+        Log.Info($"scene {next.Name} loaded");
         foreach (var s in _systems) s.OnSceneLoaded(this, next);
         try { SceneLoaded?.Invoke(next); }
         catch (Exception e) { Log.Error($"a scene-loaded handler failed: {e}"); }
