@@ -27,6 +27,8 @@ public static class GameAssets
         {
             isMobileController = false,
             targetFrameRate = 60,
+            // No file store serves a catalogue for this build yet: the promotion scene goes straight on.
+            promotionHost = "",
             playerTag = "Player",
             playerLayer = "PlayerVehicle",
             obstacleLayer = "Obstacle",

@@ -26,6 +26,7 @@ public static class GameContent
         HouseAds.FailLoads = options?.NoAds ?? false;
         DeveloperPanel.ShowAtStart = options?.Dev ?? false;
         UrlOpener.LaunchEnabled = options is { Headless: false };
+        AdManagerScene.CatalogueOverride = options?.Catalogue;
         HouseAds.Content = new HouseAdContent
         {
             Title = "Ten themes to wreck",

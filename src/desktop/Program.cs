@@ -28,16 +28,18 @@ public static class Program
         var dev = new Option<bool>("--dev") { Description = "Show the developer panel" };
         var noAds = new Option<bool>("--no-ads") { Description = "Make every advert fail to load" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play: it drives runs through the menus as a player would and prints one JSON line per run" };
+        var catalogue = new Option<string?>("--catalogue") { Description = "Download the promotion catalogue from this http(s) address for this run", HelpName = "URL" };
         var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
 
         frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be 1 or more"); });
         runs.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--runs must be 1 or more"); });
         frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t > 0f && t <= 1f)) r.AddError("--frame-time must be above 0 and at most 1 second"); });
+        catalogue.Validators.Add(r => { if (Value<string?>(r) is { } u && !Wreckfield.Platform.Net.WebRequest.TryParse(u, out _)) r.AddError($"--catalogue wants an http or https address, not \"{u}\""); });
         window.Validators.Add(r => { if (Value<string?>(r) is { } w && ParseSize(w) == null) r.AddError($"--window wants WIDTHxHEIGHT between 320x200 and 7680x4320, not \"{w}\""); });
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, autoplay, runs,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, autoplay, runs,
         };
         root.SetAction(parse => Run(new HostOptions
         {
@@ -50,6 +52,7 @@ public static class Program
             WindowSize = parse.GetValue(window) is { } w ? ParseSize(w) : null,
             Dev = parse.GetValue(dev),
             NoAds = parse.GetValue(noAds),
+            Catalogue = parse.GetValue(catalogue),
             AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
         }));
 

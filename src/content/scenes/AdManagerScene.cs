@@ -1,20 +1,38 @@
+using System.Numerics;
 using Wreckfield.Content.Screens;
 using Wreckfield.Content.Services;
+using Wreckfield.Game.Progress;
 using Wreckfield.Game.Services;
+using Wreckfield.Platform;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Scenes;
 using Wreckfield.Platform.UI;
+using static Wreckfield.Content.Screens.ScreenKit;
 
 namespace Wreckfield.Content.Scenes;
 
 /// <summary>
-/// Scene 0: the adverts manager, which stays for the whole run of the game, and the loading page that goes on to
-/// scene 1 at once (the promotion menu will sit here).
+/// Scene 0: the adverts manager, which stays for the whole run of the game, and the promotion menu of our other
+/// apps over the start-up page. The menu fills from the catalogue; the start-up page then loads scene 1.
 /// </summary>
 public static class AdManagerScene
 {
     public const string Name = "AdManager";
+
+    /// <summary>The catalogue's file name on the file store.</summary>
+    public const string CatalogueFile = "Apps.xml";
+
+    /// <summary>A catalogue address that replaces the build's own for this run (the command line's --catalogue).</summary>
+    public static string? CatalogueOverride { get; set; }
+
+    /// <summary>Where the promotion menu downloads its catalogue: the override, else the settings asset's host; empty for none.</summary>
+    public static string CatalogueLink()
+    {
+        if (!string.IsNullOrWhiteSpace(CatalogueOverride)) return CatalogueOverride.Trim();
+        string host = C_Settings.Instance?.promotionHost?.Trim() ?? "";
+        return host.Length == 0 ? "" : "https://" + host + "/" + CatalogueFile;
+    }
 
     public static SceneDefinition Definition() => new(Name, _ =>
     {
@@ -25,7 +43,7 @@ public static class AdManagerScene
         canvas.AddComponent<Canvas>();
         RectTransform.Of(canvas).Stretch();
         var page = LoadingScreen.Build(canvas.Transform, "Starting up", active: true);
-        canvas.AddComponent<FirstSceneLoader>()._loadingpage = page;
+        BuildPromotionMenu(canvas.Transform, page);
     });
 
     /// <summary>An adverts manager with this build's settings (a second one removes itself when its scene starts).</summary>
@@ -39,5 +57,60 @@ public static class AdManagerScene
         ads.TestDeviceId = AdSettings.TestDeviceId;
         ads.StoreHost = AdSettings.StoreHost;
         return ads;
+    }
+
+    /// <summary>
+    /// The promotion panel over the start-up page: a title, a scrolling grid of app buttons that the menu fills,
+    /// and the close button, which shows a few seconds after the first app.
+    /// </summary>
+    static XMLMenu BuildPromotionMenu(Transform canvas, Game.Screens.LoadingPage page)
+    {
+        var root = new GameObject("PromoMenu", canvas);
+        RectTransform.Of(root).Stretch();
+        var menu = root.AddComponent<XMLMenu>();
+
+        var shown = new GameObject("PromoPanel", root.Transform);
+        RectTransform.Of(shown).Stretch();
+        Fill(shown.Transform, "PromoShade", Color.Rgb(0, 0, 0, 170));
+        var panel = Frame(shown.Transform, "PromoFrame", Anchor.Center, 0f, 0f, 1500f, 900f, Panel, 40f).Transform;
+        Label(panel, "PromoTitle", "MORE GAMES FROM US", Anchor.Top, 0f, -34f, 1300f, 100f, 68, bold: true, color: Accent);
+        Label(panel, "PromoHint", "Tap a game to see it in the store", Anchor.Top, 0f, -128f, 1300f, 56f, 36, color: Muted);
+        var list = ScrollList(panel, "PromoList", Anchor.Center, 0f, -10f, 1380f, 560f);
+        var grid = list.Content!.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(240f, 240f);
+        grid.Spacing = new Vector2(28f, 28f);
+        var close = Button(panel, "PromoClose", "CLOSE", Anchor.Bottom, 0f, 34f, 380f, 110f, Accent, menu.closemenuad, 46);
+        close.GameObject.SetActive(false);
+        shown.SetActive(false);
+
+        menu._link = CatalogueLink();
+        menu._promoButton = PromoButtonTemplate();
+        menu._parent = list.Content.Transform;
+        menu._menuadd = shown;
+        menu._closemenuadbutton = close.GameObject;
+        menu._loadingpage = page;
+        return menu;
+    }
+
+    /// <summary>One app's button: a light tile with the app's icon filling most of it.</summary>
+    static GameObject PromoButtonTemplate()
+    {
+        var tile = GameObject.CreateTemplate("PromoApp");
+        RectTransform.Of(tile).Place(Anchor.TopLeft, 0f, 0f, 240f, 240f);
+        var face = tile.AddComponent<Image>();
+        face.Color = PanelLight;
+        face.CornerRadius = 28f;
+        face.OutlineWidth = 3f;
+        face.OutlineColor = Edge;
+        var icon = new GameObject("PromoIcon", tile.Transform);
+        RectTransform.Of(icon).Stretch(18f, 18f, 18f, 18f);
+        var picture = icon.AddComponent<Image>();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        picture.Color = Color.White;
+        var button = tile.AddComponent<Button>();
+        button.TargetGraphic = face;
+        tile.AddComponent<PromoApp>()._image = picture;
+        return tile;
     }
 }

@@ -39,6 +39,9 @@ public sealed class C_Settings
     /// <summary>Sound of the sliding button animation.</summary>
     public AudioClip? labelSlideAudioClip;
 
+    /// <summary>Host of the file store that serves the promotion catalogue "Apps.xml" over https; empty for none.</summary>
+    public string promotionHost = "";
+
     public string playerTag = "Player";
     public string playerLayer = "PlayerVehicle";
     public string obstacleLayer = "Obstacle";

@@ -30,6 +30,9 @@ public sealed class HostOptions
     /// <summary>Make every advert load fail.</summary>
     public bool NoAds { get; set; }
 
+    /// <summary>Download the promotion catalogue from this address instead of the build's own.</summary>
+    public string? Catalogue { get; set; }
+
     /// <summary>Let the bot play (number of runs).</summary>
     public int? AutoplayRuns { get; set; }
 }

@@ -22,5 +22,5 @@ public sealed record WebLimits
     public int MaxRedirects { get; init; } = 3;
 
     /// <summary>The limits every request uses unless it is given others.</summary>
-    public static WebLimits Default { get; } = new();
+    public static WebLimits Default { get; set; } = new();
 }

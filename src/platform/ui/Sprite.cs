@@ -32,6 +32,12 @@ public sealed class Sprite
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; set; }
 
+    /// <summary>Where the sprite is held, as a fraction of its size from the bottom left (the centre by default).</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Image pixels per world unit when the sprite is placed in the world.</summary>
+    public float PixelsPerUnit { get; set; } = 100f;
+
     /// <summary>Counts changes of the pixels (see <see cref="MarkChanged"/>).</summary>
     public int Revision { get; private set; }
 
