@@ -6,6 +6,7 @@ using Wreckfield.Game.Vehicle;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Game.Tests.Level;
 
@@ -40,6 +41,7 @@ public sealed class LevelTests
     public void The_finish_line_counts_the_car_or_a_part_still_on_it_and_nothing_else(string who, bool completes)
     {
         using var rig = new GameRig(scene: null);
+        ErrorLines.Expect("is not named \"Theme\" and a number");
         C_GameManager? manager = null;
         rig.Engine.AddExtraScene(new SceneDefinition("FinishFixture", _ =>
         {

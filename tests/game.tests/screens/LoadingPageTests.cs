@@ -2,6 +2,7 @@ using Wreckfield.Game.Screens;
 using Wreckfield.Game.Services;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Game.Tests.Screens;
 
@@ -50,6 +51,7 @@ public sealed class LoadingPageTests
     public void A_missing_scene_is_logged_and_the_page_gets_out_of_the_way()
     {
         using var rig = new GameRig().AtMainMenu();
+        ErrorLines.Expect("Theme99");
         var errors = new List<string>();
         void Listen(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
         Log.Written += Listen;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Platform.Tests.Core;
 
@@ -154,6 +155,7 @@ public sealed class LifecycleOrderTests
     [Fact]
     public void A_failing_hook_is_logged_with_object_and_hook_and_the_component_disabled()
     {
+        ErrorLines.Expect("failed in OnFrame and was disabled");
         var lines = new List<string>();
         void Listen(LogLevel l, string m) { if (l == LogLevel.Error) lines.Add(m); }
         Log.Written += Listen;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Platform.Tests.Core;
 
@@ -24,6 +25,7 @@ public sealed class LogTests
         string path = Path.Combine(dir, "test.log");
         bool console = Log.ToConsole;
         string? heard = null;
+        ErrorLines.Expect(message);
         void Listen(LogLevel l, string m) { if (l == level && m == message) heard = m; }
         Log.ToConsole = false;
         Log.Written += Listen;

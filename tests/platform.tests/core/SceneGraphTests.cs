@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Platform.Tests.Core;
 
@@ -120,6 +121,7 @@ public sealed class SceneGraphTests
         using var e = new Engine();
         e.AddToBuild(new SceneDefinition("One", _ => new GameObject("x")));
         e.LoadScene("One");
+        ErrorLines.Expect("cannot be loaded");
         var errors = new List<string>();
         void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.Written += Listen;

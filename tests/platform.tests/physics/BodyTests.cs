@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Scenes;
 using static Wreckfield.Platform.Tests.Physics.PhysicsScene;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Platform.Tests.Physics;
 
@@ -127,6 +128,7 @@ public sealed class BodyTests
         RigidBody box = null!;
         using var e = Start(_ => { Ground(); box = Box("Box", new Vector3(0f, 0.5f, 0f)); });
         e.Run(0.2f);
+        ErrorLines.Expect("RigidBody on \"Box\"");
         var errors = new List<string>();
         void Listen(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
         Log.Written += Listen;
@@ -156,6 +158,7 @@ public sealed class BodyTests
     {
         RigidBody box = null!;
         using var e = Start(_ => { box = Box("Bullet", Vector3.Zero); box.UseGravity = false; });
+        ErrorLines.Expect("was cut to");
         int errors = 0;
         void Listen(LogLevel level, string message) { if (level == LogLevel.Error) errors++; }
         Log.Written += Listen;
