@@ -5,6 +5,7 @@ using Wreckfield.Game.Services;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Net;
 using Wreckfield.Platform.Services;
+using Wreckfield.Tests;
 using Wreckfield.Tests.Net;
 
 namespace Wreckfield.Game.Tests.Services;
@@ -28,6 +29,7 @@ public class PromotionMenuTests
         public PromoRig(float timeoutSeconds = 1.5f)
         {
             WebLimits.Default = new WebLimits { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+            ErrorLines.Expect("menuadnum"); // the menu logs each entry's show flag at error level
             Log.Written += OnLog;
             UrlOpener.Opened += Opened.Add;
         }
@@ -153,6 +155,7 @@ public class PromotionMenuTests
     public void A_bad_catalogue_icon_or_server_goes_on_to_theme1_without_a_menu_and_says_why(string setup, string line)
     {
         using var rig = new PromoRig(timeoutSeconds: 1f);
+        ErrorLines.Expect(line);
         string Icon(string name) => rig.Server.Url(name);
         var png = TestPng.Solid(64, 64, 9, 9, 9);
         string? start = "Apps.xml";
