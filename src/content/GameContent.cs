@@ -51,5 +51,6 @@ public static class GameContent
         yield return Scenes.VehicleDemo.Definition;
         yield return Scenes.RenderDemo.Definition;
         yield return Scenes.PhysicsDemo.Definition;
+        yield return Scenes.IconScene.Definition;
     }
 }

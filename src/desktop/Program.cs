@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Wreckfield.Content;
 using Wreckfield.Content.Autoplay;
+using Wreckfield.Desktop.Window;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
@@ -30,18 +31,26 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play: it drives runs through the menus as a player would and prints one JSON line per run" };
         var catalogue = new Option<string?>("--catalogue") { Description = "Download the promotion catalogue from this http(s) address for this run", HelpName = "URL" };
         var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
+        var renderIcon = new Option<string[]>("--render-icon")
+        {
+            Description = $"Write the game's icon, SIZE pixels square ({IconRender.MinSize} to {IconRender.MaxSize}), as a PNG and exit",
+            HelpName = "SIZE PATH",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
 
         frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be 1 or more"); });
         runs.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--runs must be 1 or more"); });
         frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t > 0f && t <= 1f)) r.AddError("--frame-time must be above 0 and at most 1 second"); });
         catalogue.Validators.Add(r => { if (Value<string?>(r) is { } u && !Wreckfield.Platform.Net.WebRequest.TryParse(u, out _)) r.AddError($"--catalogue wants an http or https address, not \"{u}\""); });
+        renderIcon.Validators.Add(r => { if (Value<string[]>(r) is [var size, _] && IconSize(size) == null) r.AddError($"--render-icon wants a SIZE from {IconRender.MinSize} to {IconRender.MaxSize}, not \"{size}\""); });
         window.Validators.Add(r => { if (Value<string?>(r) is { } w && ParseSize(w) == null) r.AddError($"--window wants WIDTHxHEIGHT between 320x200 and 7680x4320, not \"{w}\""); });
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, autoplay, runs,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, autoplay, runs, renderIcon,
         };
-        root.SetAction(parse => Run(new HostOptions
+        root.SetAction(parse => Run(parse.GetValue(renderIcon) is [var size, var path] ? (IconSize(size)!.Value, path) : null, new HostOptions
         {
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
@@ -65,7 +74,26 @@ public static class Program
         return result.Invoke();
     }
 
-    static int Run(HostOptions options)
+    static int Run((int size, string path)? icon, HostOptions options)
+    {
+        if (icon is { } request)
+        {
+            if (options.Headless || options.AutoplayRuns != null)
+            {
+                Console.Error.WriteLine("--render-icon draws in a window: it takes neither --headless nor --autoplay");
+                return UsageError;
+            }
+            // The icon's run never touches a player's save: it gets a folder of its own unless one is named.
+            if (!string.IsNullOrEmpty(options.DataDir)) return RunGame(options, request);
+            var scratch = Directory.CreateTempSubdirectory("wreckfield-icon").FullName;
+            options.DataDir = scratch;
+            try { return RunGame(options, request); }
+            finally { try { Directory.Delete(scratch, true); } catch (IOException) { } }
+        }
+        return RunGame(options, null);
+    }
+
+    static int RunGame(HostOptions options, (int size, string path)? icon)
     {
         // Compile the simulation and the game, and make the sounds, on spare cores while the rest starts up (only for a run: not for --help or a bad command line).
         if (Environment.GetEnvironmentVariable("WRECKFIELD_WARMUP") != "0")
@@ -109,6 +137,7 @@ public static class Program
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"headless run over: {host.FramesRun} frames, {host.FramesRun * host.FrameTime:F1} s simulated in {host.WallSeconds:F2} s"));
                 return code;
             }
+            if (icon is var (iconSize, iconPath)) return IconRender.Run(engine, options, iconSize, iconPath);
             options.Scene = start;
             if (options.AutoplayRuns is { } runCount)
             {
@@ -143,6 +172,9 @@ public static class Program
             return (w, h);
         return null;
     }
+
+    static int? IconSize(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= IconRender.MinSize and <= IconRender.MaxSize ? n : null;
 
     static string Version => typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 }

@@ -58,6 +58,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 200);
         string? glRenderer = GlNative.RendererName;
         bool software = RendererProbe.IsSoftware(glRenderer);

@@ -64,4 +64,38 @@ public sealed class WindowSmokeTests
         }
         finally { Raylib.UnloadImage(img); }
     }
+
+    [Fact]
+    public void The_icon_is_drawn_by_the_game_as_a_rounded_tile_and_the_window_carries_one()
+    {
+        Assert.NotNull(typeof(Program).Assembly.GetManifestResourceInfo("icon/wreckfield.png"));
+        var dir = Directory.CreateTempSubdirectory("wf-icon").FullName;
+        Assert.Equal(2, RunGame(null, dir, "--render-icon", "8", Path.Combine(dir, "x.png")).code);
+
+        using var x = TestDisplay.Acquire();
+        if (x.Display == null) Assert.Skip(x.Reason);
+        string icon = Path.Combine(dir, "icon.png");
+        var (code, err) = RunGame(x.Display, dir, "--render-icon", "48", icon);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        // The icon's own run keeps to the folder it was given: no picture left behind.
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => Path.GetFileName(f).StartsWith("icon-", StringComparison.Ordinal));
+
+        var img = Raylib.LoadImage(icon);
+        try
+        {
+            Assert.Equal((48, 48), (img.Width, img.Height));
+            foreach (var (cx, cy) in new[] { (0, 0), (47, 0), (0, 47), (47, 47) })
+                Assert.Equal(0, Raylib.GetImageColor(img, cx, cy).A);
+            var colours = new HashSet<int>();
+            for (int y = 8; y < 40; y += 2)
+                for (int xx = 8; xx < 40; xx += 2)
+                {
+                    var c = Raylib.GetImageColor(img, xx, y);
+                    Assert.Equal(255, c.A);
+                    colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+                }
+            Assert.True(colours.Count > 20, $"only {colours.Count} distinct colours: the scene did not draw");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
 }
