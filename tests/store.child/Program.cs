@@ -6,6 +6,8 @@ using Wreckfield.Platform.Store;
 // Usage:
 //   write <folder> <first>     SetInt("k{i}", i) for i = first, first+1, ... printing each i once SetInt has returned.
 //   probe <folder> <key>...    opens the store, reports what it found, then tries one write.
+//   transfer <folder> <count>  moves 10 from "coins" (starting at 1000) to 10 per "level", one transaction each,
+//                              printing each level once its transaction has returned.
 // Standard output carries only the protocol; the log goes to standard error.
 Log.ToConsole = false;
 int errors = 0;
@@ -37,6 +39,21 @@ switch (args)
         }
         return 0;
     }
+    case ["transfer", var folder, var count]:
+    {
+        using var store = PrefsStore.Open(folder);
+        if (!store.HasKey("coins")) store.Atomically(() => { store.SetInt("coins", 1000); store.SetInt("level", 0); });
+        for (int i = int.Parse(count, CultureInfo.InvariantCulture); i > 0; i--)
+        {
+            store.Atomically(() =>
+            {
+                store.SetInt("coins", store.GetInt("coins") - 10);
+                store.SetInt("level", store.GetInt("level") + 1);
+            });
+            Say(store.GetInt("level").ToString(CultureInfo.InvariantCulture));
+        }
+        return 0;
+    }
     case ["probe", var folder, .. var keys]:
     {
         using var store = PrefsStore.Open(folder);
@@ -50,6 +67,6 @@ switch (args)
         return 0;
     }
     default:
-        Console.Error.WriteLine("usage: write <folder> <first> | probe <folder> <key>...");
+        Console.Error.WriteLine("usage: write <folder> <first> | transfer <folder> <count> | probe <folder> <key>...");
         return 2;
 }

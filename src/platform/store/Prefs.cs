@@ -42,6 +42,12 @@ public static class Prefs
     /// <summary>Deletes every key.</summary>
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one durable transaction: all its writes reach the disk together when this
+    /// returns, or none does (see <see cref="PrefsStore.Atomically"/>). Use it for every change of more than one key.
+    /// </summary>
+    public static void Atomically(Action changes) => Store.Atomically(changes);
+
     /// <summary>Nothing to flush: every write is already durable. Kept for callers that save at checkpoints.</summary>
     public static void Save() => Store.Save();
 }

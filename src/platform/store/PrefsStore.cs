@@ -6,8 +6,10 @@ namespace Wreckfield.Platform.Store;
 
 /// <summary>
 /// The player's persistent settings and progress: typed key-value pairs in <c>progress.db</c> (SQLite).
-/// Reads come from memory; every write is committed to disk before it returns. Never throws for disk trouble:
-/// a damaged save is moved aside and replaced, an unwritable one is read and then kept in memory only.
+/// Reads come from memory; every write is committed to disk before it returns, and <see cref="Atomically"/> commits
+/// several as one. Never throws for disk trouble: a damaged save (or one whose table the store cannot use) is moved
+/// aside and replaced; an unwritable one is read and the session goes on in memory, trying again at every later
+/// write, and <see cref="SaveProblem"/> says why meanwhile.
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -15,7 +17,8 @@ public sealed class PrefsStore : IDisposable
     public const string FileName = "progress.db";
 
     // SQLite result codes (primary codes; extended codes carry these in the low byte).
-    const int SqliteError = 1, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteFormat = 24, SqliteNotADb = 26;
+    const int SqliteError = 1, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteFull = 13, SqliteCantOpen = 14, SqliteFormat = 24, SqliteNotADb = 26;
+    const int ENOSPC = 28, EROFS = 30;
 
     const string CreateTableSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT, value)";
     const string SelectAllSql = "SELECT key, type, value FROM prefs";
@@ -32,42 +35,45 @@ public sealed class PrefsStore : IDisposable
         public readonly string? Text = text;
     }
 
-    // Lock-free reads on the game thread; writers serialise on _gate.
+    // Lock-free reads on the game thread; writers serialise on _gate (held for the whole of a transaction).
     readonly ConcurrentDictionary<string, Pref> _values;
     readonly object _gate = new();
     SqliteConnection? _db;
-    SqliteCommand? _upsertInt, _upsertFloat, _upsertString, _delete, _deleteAll;
-    volatile bool _durable;
+    Statements? _sql;
+    // False after a write failed: the disk is behind memory, and the next write tries to bring it level.
+    bool _inStep = true;
+    volatile string? _problem;
+    int _depth;                                   // nesting of Atomically
+    Dictionary<string, Pref?>? _undo;             // values before the open transaction, for a body that throws
     bool _disposed;
 
     /// <summary>Full path of the save file, or null when the data folder itself could not be made.</summary>
     public string? DatabasePath { get; }
 
-    /// <summary>True while every write reaches disk; false when running on the in-memory fallback.</summary>
-    public bool IsDurable => _durable;
+    /// <summary>True while every write reaches disk; false while running in memory (no save, or saving fails).</summary>
+    public bool IsDurable => _db is not null && _inStep && _problem is null;
 
     /// <summary>Where a damaged save found at open was moved to, or null when none was.</summary>
     public string? RecoveredFrom { get; }
 
-    PrefsStore(string? path, Dictionary<string, Pref> values, SqliteConnection? db, string? recoveredFrom)
+    /// <summary>Why progress is not being saved right now, in a few plain words ("disk full"), or null while it is.</summary>
+    public string? SaveProblem => _problem;
+
+    /// <summary>Raised on the writing thread when <see cref="SaveProblem"/> changes (saving stops, or works again).</summary>
+    public event Action? SaveProblemChanged;
+
+    PrefsStore(string? path, Dictionary<string, Pref> values, SqliteConnection? db, Statements? sql, string? recoveredFrom, string? problem)
     {
         DatabasePath = path;
         RecoveredFrom = recoveredFrom;
         _values = new ConcurrentDictionary<string, Pref>(values, StringComparer.Ordinal);
-        if (db is not null)
-        {
-            _db = db;
-            _upsertInt = Prepare(db, string.Format(CultureInfo.InvariantCulture, UpsertSql, "int"), "$key", "$value");
-            _upsertFloat = Prepare(db, string.Format(CultureInfo.InvariantCulture, UpsertSql, "float"), "$key", "$value");
-            _upsertString = Prepare(db, string.Format(CultureInfo.InvariantCulture, UpsertSql, "string"), "$key", "$value");
-            _delete = Prepare(db, "DELETE FROM prefs WHERE key = $key", "$key");
-            _deleteAll = Prepare(db, "DELETE FROM prefs");
-            _durable = true;
-        }
+        _db = db;
+        _sql = sql;
+        _problem = db is null ? problem ?? "the save cannot be opened" : null;
     }
 
     /// <summary>A store that keeps everything in memory only (tests, and a host without a data folder).</summary>
-    public static PrefsStore InMemory() => new(null, [], null, null);
+    public static PrefsStore InMemory() => new(null, [], null, null, null, null) { _problem = null };
 
     /// <summary>Opens (or creates) the save in <paramref name="dataFolder"/>; falls back to memory rather than throwing.</summary>
     public static PrefsStore Open(string dataFolder)
@@ -82,7 +88,7 @@ public sealed class PrefsStore : IDisposable
         catch (Exception e) when (IsIoFault(e))
         {
             Log.Error($"prefs: cannot create the data folder {dataFolder} ({e.Message}); this session's settings and progress stay in memory only");
-            return new PrefsStore(null, [], null, null);
+            return new PrefsStore(null, [], null, null, null, "the data folder cannot be used");
         }
 
         string path = Path.Combine(folder, FileName);
@@ -93,7 +99,7 @@ public sealed class PrefsStore : IDisposable
         if (attempt.Db is not null)
         {
             Log.Info($"prefs: {attempt.Values.Count} keys from {path}");
-            return new PrefsStore(path, attempt.Values, attempt.Db, null);
+            return new PrefsStore(path, attempt.Values, attempt.Db, attempt.Sql, null, null);
         }
         if (attempt.Corrupt)
             return Recover(path, attempt.Problem);
@@ -107,7 +113,7 @@ public sealed class PrefsStore : IDisposable
         Log.Error($"prefs: cannot write {path} ({attempt.Problem}); loaded {copy.Values.Count} keys"
                   + (copy.Problem is null ? "" : $" (read failed: {copy.Problem})")
                   + ", and this session's changes stay in memory only");
-        return new PrefsStore(path, copy.Values, null, null);
+        return new PrefsStore(path, copy.Values, null, null, null, attempt.Reason);
     }
 
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if absent or of another type.</summary>
@@ -126,22 +132,16 @@ public sealed class PrefsStore : IDisposable
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type.</summary>
-    public void SetInt(string key, int value) => Write(key, new Pref(Kind.Int, value, null), _upsertInt, value);
+    public void SetInt(string key, int value) => Write(key, new Pref(Kind.Int, value, null), value);
 
     /// <summary>Stores a float under <paramref name="key"/> exactly (bit for bit), replacing any value of any type.</summary>
-    public void SetFloat(string key, float value)
-    {
-        int bits = BitConverter.SingleToInt32Bits(value);
-        // SQLite has no NaN REAL (it would become NULL): keep a NaN's bit pattern as an integer instead.
-        object stored = float.IsNaN(value) ? (long)bits : (object)(double)value;
-        Write(key, new Pref(Kind.Float, bits, null), _upsertFloat, stored);
-    }
+    public void SetFloat(string key, float value) => Write(key, new Pref(Kind.Float, BitConverter.SingleToInt32Bits(value), null), null);
 
     /// <summary>Stores a string under <paramref name="key"/>, replacing any value of any type.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, new Pref(Kind.String, 0, value), _upsertString, value);
+        Write(key, new Pref(Kind.String, 0, value), value);
     }
 
     /// <summary>Removes <paramref name="key"/> and its value, if present.</summary>
@@ -151,8 +151,9 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_durable) Execute(_delete!, key, null, $"deleting '{key}'");
+            Remember(key);
             _values.TryRemove(key, out _);
+            Persist(sql => Run(sql.Delete, key, null), $"deleting '{key}'");
         }
     }
 
@@ -162,8 +163,50 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_durable) Execute(_deleteAll!, null, null, "deleting all keys");
+            foreach (string key in _values.Keys) Remember(key);
             _values.Clear();
+            Persist(sql => Run(sql.DeleteAll, null, null), "deleting all keys");
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one transaction: every write it makes (through this store, at any depth of
+    /// calls) reaches the disk together when this returns, or none does: a process killed half-way leaves the save as
+    /// it was before. Reads inside see the new values at once. When <paramref name="changes"/> throws, its writes are
+    /// undone, in memory too, and the exception goes on. Nested calls join the outermost transaction.
+    /// </summary>
+    public void Atomically(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_depth++ > 0)
+            {
+                try { changes(); } finally { _depth--; }
+                return;
+            }
+            _undo = new Dictionary<string, Pref?>(StringComparer.Ordinal);
+            bool begun = _db is not null && _inStep && Try(() => Run(_sql!.Begin, null, null), "starting a transaction");
+            try
+            {
+                changes();
+            }
+            catch
+            {
+                if (_db is not null && !IsAutocommit()) Try(() => Run(_sql!.Rollback, null, null), "rolling back");
+                foreach (var (key, before) in _undo)
+                    if (before is { } p) _values[key] = p; else _values.TryRemove(key, out _);
+                throw;
+            }
+            finally
+            {
+                _depth = 0;
+                _undo = null;
+            }
+            if (_db is null) return;
+            if (begun && _inStep) Try(() => Run(_sql!.Commit, null, null), "committing");
+            else Resync();
         }
     }
 
@@ -177,53 +220,151 @@ public sealed class PrefsStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            _durable = false;
             CloseDb();
         }
     }
 
-    void Write(string key, Pref pref, SqliteCommand? upsert, object stored)
+    void Write(string key, Pref pref, object? stored)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_durable) Execute(upsert!, key, stored, $"writing '{key}'");
+            Remember(key);
             _values[key] = pref;
+            Persist(sql => Run(sql.Upsert(pref.Kind), key, stored ?? Stored(pref)), $"writing '{key}'");
         }
     }
 
-    // Runs one autocommit statement; the first failure turns the store memory-only for the rest of the session,
-    // so later writes neither spam the log nor land on disk out of order with the lost one.
-    void Execute(SqliteCommand command, string? key, object? value, string what)
+    // SQLite has no NaN REAL (it would become NULL): a NaN keeps its bit pattern as an integer instead.
+    static object Stored(Pref p) => p.Kind switch
+    {
+        Kind.Int => p.Bits,
+        Kind.Float => BitConverter.Int32BitsToSingle(p.Bits) is var f && float.IsNaN(f) ? (object)(long)p.Bits : (double)f,
+        _ => p.Text!,
+    };
+
+    void Remember(string key)
+    {
+        if (_undo is not null && !_undo.ContainsKey(key))
+            _undo[key] = _values.TryGetValue(key, out var p) ? p : null;
+    }
+
+    // Memory already holds the change: put it on disk, straight away while the disk is level with memory, or by
+    // rewriting the whole save once it has fallen behind. Inside a transaction the commit does the rest.
+    void Persist(Action<Statements> statement, string what)
+    {
+        if (_db is null) return;
+        if (_inStep) Try(() => statement(_sql!), what);
+        else if (_depth == 0) Resync();
+    }
+
+    // Runs one step against the save; a failure leaves the disk behind memory (a transaction rolled back whole), is
+    // logged once, and is told to the player through SaveProblem until a later write gets through.
+    bool Try(Action step, string what)
     {
         try
         {
-            if (key is not null) command.Parameters[0].Value = key;
-            if (value is not null) command.Parameters[1].Value = value;
-            command.ExecuteNonQuery();
+            step();
+            return true;
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            _durable = false;
-            Log.Error($"prefs: {what} in {DatabasePath} failed ({Describe(e)}); this session's changes stay in memory only");
-            CloseDb();
+            _inStep = false;
+            if (!IsAutocommit())
+            {
+                try { Run(_sql!.Rollback, null, null); }
+                catch (Exception again) when (IsIoFault(again)) { Log.Warning($"prefs: rolling back in {DatabasePath}: {Describe(again)}"); }
+            }
+            if (_problem is null)
+                Log.Error($"prefs: {what} in {DatabasePath} failed ({Describe(e)}); this session's changes stay in memory and every later write tries again");
+            SetProblem(PlainReason(e));
+            return false;
         }
+    }
+
+    // Makes the save on disk equal to memory in one transaction; the way back after a failed write, since the
+    // changes made meanwhile cannot be replayed one by one in order.
+    void Resync()
+    {
+        try
+        {
+            Run(_sql!.Begin, null, null);
+            Run(_sql.DeleteAll, null, null);
+            foreach (var (key, pref) in _values) Run(_sql.Upsert(pref.Kind), key, Stored(pref));
+            Run(_sql.Commit, null, null);
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            if (!IsAutocommit())
+            {
+                try { Run(_sql!.Rollback, null, null); } catch (Exception again) when (IsIoFault(again)) { }
+            }
+            SetProblem(PlainReason(e));
+            return;
+        }
+        _inStep = true;
+        Log.Info($"prefs: saving to {DatabasePath} works again; {_values.Count} keys written");
+        SetProblem(null);
+    }
+
+    void SetProblem(string? problem)
+    {
+        if (_problem == problem) return;
+        _problem = problem;
+        try { SaveProblemChanged?.Invoke(); }
+        catch (Exception e) { Log.Error($"prefs: a save-problem listener failed: {e.Message}"); }
+    }
+
+    bool IsAutocommit() => _db is null || SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0;
+
+    static void Run(SqliteCommand command, string? key, object? value)
+    {
+        if (key is not null) command.Parameters[0].Value = key;
+        if (value is not null) command.Parameters[1].Value = value;
+        command.ExecuteNonQuery();
     }
 
     void CloseDb()
     {
         try
         {
-            foreach (var c in new[] { _upsertInt, _upsertFloat, _upsertString, _delete, _deleteAll }) c?.Dispose();
+            _sql?.Dispose();
             _db?.Dispose();
         }
         catch (Exception e) when (IsIoFault(e))
         {
             Log.Warning($"prefs: closing {DatabasePath}: {Describe(e)}");
         }
-        _upsertInt = _upsertFloat = _upsertString = _delete = _deleteAll = null;
+        _sql = null;
         _db = null;
+    }
+
+    /// <summary>The statements a save needs, prepared once; preparing them proves the file's table is one the store can use.</summary>
+    sealed class Statements : IDisposable
+    {
+        readonly SqliteCommand _int, _float, _string;
+        public readonly SqliteCommand Delete, DeleteAll, Begin, Commit, Rollback;
+
+        public Statements(SqliteConnection db)
+        {
+            _int = Prepare(db, string.Format(CultureInfo.InvariantCulture, UpsertSql, "int"), "$key", "$value");
+            _float = Prepare(db, string.Format(CultureInfo.InvariantCulture, UpsertSql, "float"), "$key", "$value");
+            _string = Prepare(db, string.Format(CultureInfo.InvariantCulture, UpsertSql, "string"), "$key", "$value");
+            Delete = Prepare(db, "DELETE FROM prefs WHERE key = $key", "$key");
+            DeleteAll = Prepare(db, "DELETE FROM prefs");
+            // IMMEDIATE takes the write lock at once, so a transaction never fails half-way for want of it.
+            Begin = Prepare(db, "BEGIN IMMEDIATE");
+            Commit = Prepare(db, "COMMIT");
+            Rollback = Prepare(db, "ROLLBACK");
+        }
+
+        public SqliteCommand Upsert(Kind kind) => kind switch { Kind.Int => _int, Kind.Float => _float, _ => _string };
+
+        public void Dispose()
+        {
+            foreach (var c in new[] { _int, _float, _string, Delete, DeleteAll, Begin, Commit, Rollback }) c.Dispose();
+        }
     }
 
     static SqliteCommand Prepare(SqliteConnection db, string sql, params string[] parameters)
@@ -236,11 +377,13 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>What one attempt to open or read a save found.</summary>
-    readonly record struct Attempt(SqliteConnection? Db, Dictionary<string, Pref> Values, bool Corrupt, bool CannotOpen, string? Problem);
+    readonly record struct Attempt(SqliteConnection? Db, Dictionary<string, Pref> Values, bool Corrupt, bool CannotOpen, string? Problem,
+                                   Statements? Sql = null, string? Reason = null);
 
     static Attempt TryOpenWritable(string path)
     {
         var db = new SqliteConnection(ConnectionString(path));
+        Statements? sql = null;
         try
         {
             db.Open();
@@ -248,7 +391,7 @@ public sealed class PrefsStore : IDisposable
             if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
             {
                 db.Dispose();
-                return new Attempt(null, [], false, false, "the file is read-only");
+                return new Attempt(null, [], false, false, "the file is read-only", Reason: "the save is read-only");
             }
             // Validate and load before anything writes, so a file that turns out not to be ours is set aside untouched.
             string? damage = QuickCheck(db);
@@ -259,6 +402,8 @@ public sealed class PrefsStore : IDisposable
             }
             Scalar(db, CreateTableSql);
             var values = Load(db, path);
+            // A table without a unique key, with other columns, or a view fails here rather than at the first write.
+            sql = new Statements(db);
             string mode = Scalar(db, "PRAGMA journal_mode=WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"prefs: {path} stays in journal mode '{mode}' (WAL unavailable)");
@@ -266,13 +411,14 @@ public sealed class PrefsStore : IDisposable
             // Taking the write lock proves writes can land (e.g. a -wal or -shm we may not write), without writing.
             Scalar(db, "BEGIN IMMEDIATE");
             Scalar(db, "ROLLBACK");
-            return new Attempt(db, values, false, false, null);
+            return new Attempt(db, values, false, false, null, sql);
         }
         catch (Exception e) when (IsIoFault(e))
         {
+            sql?.Dispose();
             db.Dispose();
             int code = e is SqliteException se ? se.SqliteErrorCode : 0;
-            return new Attempt(null, [], IsCorruption(code), code == SqliteCantOpen, Describe(e));
+            return new Attempt(null, [], IsCorruption(code), code == SqliteCantOpen, Describe(e), Reason: PlainReason(e));
         }
     }
 
@@ -311,16 +457,16 @@ public sealed class PrefsStore : IDisposable
         if (movedTo is null)
         {
             Log.Error($"prefs: {path} is damaged or unreadable ({problem}) and cannot be moved aside; this session's settings and progress stay in memory only");
-            return new PrefsStore(path, [], null, null);
+            return new PrefsStore(path, [], null, null, null, "the damaged save cannot be moved aside");
         }
         Log.Error($"prefs: {path} is damaged or unreadable ({problem}); moved it to {movedTo} and started a fresh save");
         var fresh = TryOpenWritable(path);
         if (fresh.Db is null)
         {
             Log.Error($"prefs: cannot start a fresh save at {path} ({fresh.Problem}); this session's settings and progress stay in memory only");
-            return new PrefsStore(path, [], null, movedTo);
+            return new PrefsStore(path, [], null, null, movedTo, fresh.Reason);
         }
-        return new PrefsStore(path, fresh.Values, fresh.Db, movedTo);
+        return new PrefsStore(path, fresh.Values, fresh.Db, fresh.Sql, movedTo, null);
     }
 
     // Moves the save and its -wal/-shm companions to "<name>.corrupt-<UTC time>", the companions keeping their
@@ -414,6 +560,22 @@ public sealed class PrefsStore : IDisposable
         Pooling = false,      // a pooled handle would keep the file open after Dispose and block moving it aside
         DefaultTimeout = 5,   // seconds to wait on another instance's lock before giving up
     }.ToString();
+
+    // A few words a player can act on.
+    static string PlainReason(Exception e)
+    {
+        int code = e is SqliteException se ? se.SqliteErrorCode : 0;
+        int errno = e is IOException io ? io.HResult & 0xFFFF : 0;
+        return code switch
+        {
+            SqliteFull => "disk full",
+            SqliteReadOnly => "the save is read-only",
+            SqliteCantOpen => "the save cannot be opened",
+            _ when errno == ENOSPC => "disk full",
+            _ when errno == EROFS || e is UnauthorizedAccessException => "the save is read-only",
+            _ => "the save cannot be written",
+        };
+    }
 
     static bool IsCorruption(int code) => code is SqliteCorrupt or SqliteNotADb or SqliteFormat or SqliteError;
 

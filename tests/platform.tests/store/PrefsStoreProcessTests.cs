@@ -31,6 +31,36 @@ public sealed class PrefsStoreProcessTests
         }
     }
 
+    [Fact]
+    public void A_transaction_killed_at_any_fsync_leaves_all_of_its_writes_or_none()
+    {
+        if (StoreChild.StracePath() is not { } strace) { Assert.Skip("strace is not installed"); return; }
+        using var dir = new TempFolder();
+        int lastAcked = 0;
+        // Kill the child at its 1st, 2nd, ... fsync until one run gets through all its transactions untouched.
+        for (int kill = 1; ; kill++)
+        {
+            Assert.True(kill < 200, "the child never finished between kills");
+            var psi = StoreChild.StartInfo(asNobody: false, "transfer", dir.Path, "3");
+            psi.ArgumentList.Insert(0, psi.FileName);
+            foreach (string a in new[] { "-f", "-qq", "-o", "/dev/null", "-e", "trace=fsync,fdatasync",
+                                         "-e", $"inject=fsync,fdatasync:signal=KILL:when={kill}" }.Reverse())
+                psi.ArgumentList.Insert(0, a);
+            psi.FileName = strace;
+            var (exit, stdout, stderr) = StoreChild.Run(psi);
+
+            using var store = PrefsStore.Open(dir.Path);
+            Assert.Null(store.RecoveredFrom);
+            int coins = store.GetInt("coins", 1000), level = store.GetInt("level", 0);
+            Assert.True(coins + 10 * level == 1000, $"killed at fsync {kill}: {coins} coins with level {level}");
+            var acked = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
+            if (acked.Count > 0) lastAcked = acked[^1];
+            Assert.True(level >= lastAcked, $"killed at fsync {kill}: level {level} but {lastAcked} was acknowledged");
+            if (exit == 0) break;
+            Assert.True(exit is 137 or -9 or 9, $"killed at fsync {kill}: exit {exit}: {stderr}");
+        }
+    }
+
     public static TheoryData<string, string, string?, bool> LockedDown => new()
     {
         // situation, folder mode, save file mode (null: no save yet), whether the saved values should still be read

@@ -109,6 +109,9 @@ public sealed class PrefsStoreTests
         { "random bytes", true },
         { "a valid save cut to half", true },
         { "another program's prefs table", true },
+        { "a prefs table with no key", true },
+        { "a prefs table keyed on two columns", true },
+        { "a prefs view", true },
         { "zero bytes", false },
     };
 
@@ -151,13 +154,15 @@ public sealed class PrefsStoreTests
     }
 
     [Fact]
-    public void A_write_failing_mid_session_is_logged_once_and_play_goes_on_in_memory()
+    public void A_failing_write_is_logged_once_told_through_SaveProblem_and_caught_up_when_writes_work_again()
     {
         using var dir = new TempFolder();
         string path = dir.File(PrefsStore.FileName);
         using var log = new LogCapture(path);
         using (var store = PrefsStore.Open(dir.Path))
         {
+            int changes = 0;
+            store.SaveProblemChanged += () => changes++;
             store.SetInt("before", 1);
             // Stands in for a full or failing disk: the database refuses this one row.
             using (var db = Connect(path))
@@ -167,14 +172,71 @@ public sealed class PrefsStoreTests
             store.SetString("after", "x");
             store.DeleteKey("before");
             Assert.False(store.IsDurable);
+            Assert.Equal("the save cannot be written", store.SaveProblem);
             Assert.Equal((2, "x", false), (store.GetInt("doomed"), store.GetString("after"), store.HasKey("before")));
+            Assert.Single(log.Errors);
+            using (var peek = PrefsStore.Open(dir.Path))
+            {
+                Assert.Equal(1, peek.GetInt("before")); // nothing after the failure reached the disk out of order
+                Assert.False(peek.HasKey("doomed") || peek.HasKey("after"));
+            }
+
+            using (var db = Connect(path)) Exec(db, "DROP TRIGGER refuse");
+            store.SetInt("later", 3);
+            Assert.True(store.IsDurable);
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(2, changes);
             Assert.Single(log.Errors);
         }
 
+        // The first write that gets through brings the whole session's changes with it.
         using var reopened = PrefsStore.Open(dir.Path);
-        Assert.True(reopened.IsDurable);
-        Assert.Equal(1, reopened.GetInt("before")); // nothing after the failure reached the disk out of order
-        Assert.False(reopened.HasKey("doomed") || reopened.HasKey("after"));
+        Assert.Equal((2, "x", 3, false), (reopened.GetInt("doomed"), reopened.GetString("after"), reopened.GetInt("later"), reopened.HasKey("before")));
+    }
+
+    [Fact]
+    public void Atomically_keeps_its_writes_together_and_a_failing_or_throwing_one_leaves_nothing()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(PrefsStore.FileName);
+        using (var store = PrefsStore.Open(dir.Path))
+        {
+            store.SetInt("coins", 1000);
+            store.Atomically(() =>
+            {
+                store.SetInt("coins", store.GetInt("coins") - 300);
+                Assert.Equal(700, store.GetInt("coins")); // reads inside see the change at once
+                store.Atomically(() => store.SetInt("level", 1)); // joins the outer transaction
+                store.SetString("note", "bought");
+                store.DeleteKey("missing");
+            });
+
+            var boom = new InvalidOperationException("handler fault");
+            Assert.Same(boom, Assert.Throws<InvalidOperationException>(() => store.Atomically(() =>
+            {
+                store.SetInt("coins", 0);
+                store.DeleteAll();
+                store.SetFloat("best", 1f);
+                throw boom;
+            })));
+            Assert.Equal((700, 1, "bought", false), (store.GetInt("coins"), store.GetInt("level"), store.GetString("note"), store.HasKey("best")));
+            Assert.True(store.IsDurable);
+
+            // A statement refused half-way rolls the whole transaction back on disk.
+            using (var db = Connect(path))
+                Exec(db, "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'level' BEGIN SELECT RAISE(ABORT, 'no space'); END");
+            store.Atomically(() =>
+            {
+                store.SetInt("coins", 400);
+                store.SetInt("level", 2);
+            });
+            Assert.False(store.IsDurable);
+            using (var peek = PrefsStore.Open(dir.Path))
+                Assert.Equal((700, 1), (peek.GetInt("coins"), peek.GetInt("level")));
+        }
+
+        using var reopened = PrefsStore.Open(dir.Path);
+        Assert.Equal((700, 1, "bought", false), (reopened.GetInt("coins"), reopened.GetInt("level"), reopened.GetString("note"), reopened.HasKey("best")));
     }
 
     [Fact]
@@ -222,6 +284,17 @@ public sealed class PrefsStoreTests
                 break;
             case "another program's prefs table":
                 using (var db = Connect(path)) Exec(db, "CREATE TABLE prefs(name TEXT, setting BLOB); INSERT INTO prefs VALUES ('old', x'00')");
+                break;
+            case "a prefs table with no key":
+                using (var db = Connect(path)) Exec(db, "CREATE TABLE prefs(key TEXT, type TEXT, value); INSERT INTO prefs VALUES ('old', 'int', 1)");
+                break;
+            case "a prefs table keyed on two columns":
+                using (var db = Connect(path))
+                    Exec(db, "CREATE TABLE prefs(key TEXT, type TEXT, value, PRIMARY KEY(key, type)); INSERT INTO prefs VALUES ('old', 'int', 1)");
+                break;
+            case "a prefs view":
+                using (var db = Connect(path))
+                    Exec(db, "CREATE TABLE t(key TEXT PRIMARY KEY, type TEXT, value); INSERT INTO t VALUES ('old', 'int', 1); CREATE VIEW prefs AS SELECT * FROM t");
                 break;
             case "zero bytes":
                 File.WriteAllBytes(path, []);

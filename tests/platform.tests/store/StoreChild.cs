@@ -110,6 +110,9 @@ internal static class StoreChild
         return "dotnet";
     }
 
+    /// <summary>The strace binary, which can kill a process at its n-th fsync, or null when it is not installed.</summary>
+    public static string? StracePath() => new[] { "/usr/bin/strace", "/bin/strace", "/usr/local/bin/strace" }.FirstOrDefault(File.Exists);
+
     static string? RunUserPath() =>
         new[] { "/usr/sbin/runuser", "/sbin/runuser", "/usr/bin/runuser" }.FirstOrDefault(File.Exists);
 }
