@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
@@ -18,7 +19,33 @@ public class C_API : Component
     public static event onPlayerCoinsChanged? OnPlayerCoinsChanged;
 
     /// <summary>The balance; 1000 until the first change is written.</summary>
-    public static int GetCurrency() => Prefs.GetInt(ProgressKeys.Currency, ProgressKeys.StartingCurrency);
+    public static int GetCurrency()
+    {
+        // Two defaults tell an int apart from a balance stored as something else, without a second lookup type.
+        int coins = Prefs.GetInt(ProgressKeys.Currency, ProgressKeys.StartingCurrency);
+        if (coins != ProgressKeys.StartingCurrency || !Prefs.HasKey(ProgressKeys.Currency)
+            || Prefs.GetInt(ProgressKeys.Currency, ~ProgressKeys.StartingCurrency) == coins)
+            return coins;
+        return Mistyped();
+    }
+
+    // A balance saved as a float (by an older build or by hand) keeps its whole coins; anything else starts over.
+    static int Mistyped()
+    {
+        float stored = Prefs.GetFloat(ProgressKeys.Currency, float.NaN);
+        bool usable = float.IsFinite(stored);
+        int coins = usable ? (int)Math.Clamp(MathF.Round(stored), int.MinValue, int.MaxValue) : ProgressKeys.StartingCurrency;
+        if (!_warnedMistyped)
+        {
+            _warnedMistyped = true;
+            Log.Warning(usable
+                ? $"the coin balance is saved as a fraction ({stored.ToString(CultureInfo.InvariantCulture)}); read as {coins.ToString(CultureInfo.InvariantCulture)}"
+                : $"the coin balance is saved as something other than a whole number; {coins.ToString(CultureInfo.InvariantCulture)} coins are used instead");
+        }
+        return coins;
+    }
+
+    static bool _warnedMistyped;
 
     /// <summary>Adds coins (a negative amount takes them away).</summary>
     public static void AddCurrency(int add) => ChangeBalance(add, add);
@@ -67,5 +94,9 @@ public class C_API : Component
         }
     }
 
-    internal static void ResetStatics() => OnPlayerCoinsChanged = null;
+    internal static void ResetStatics()
+    {
+        OnPlayerCoinsChanged = null;
+        _warnedMistyped = false;
+    }
 }

@@ -131,8 +131,12 @@ public partial class C_GameManager
         int price = entry.price;
         Log.Info("current cash" + coins.ToString(CultureInfo.InvariantCulture) + " Price " + price.ToString(CultureInfo.InvariantCulture));
         if (coins < price) return;
-        C_PrefsX.SetBool(entry.carController?.GameObject.Name ?? "", true);
-        C_API.ConsumeCurrency(price);
+        // Owned and paid for in one commit: never a free vehicle, never a price without one.
+        Prefs.Atomically(() =>
+        {
+            C_PrefsX.SetBool(entry.carController?.GameObject.Name ?? "", true);
+            C_API.ConsumeCurrency(price);
+        });
         SpawnVehicle();
     }
 
@@ -188,8 +192,11 @@ public partial class C_GameManager
     /// <summary>Developer operation: every vehicle of the list becomes owned.</summary>
     public void UnlockVehicles()
     {
-        foreach (var entry in C_PlayerVehicles.Instance?.vehicles ?? [])
-            if (entry.carController != null) C_PrefsX.SetBool(entry.carController.GameObject.Name, true);
+        Prefs.Atomically(() =>
+        {
+            foreach (var entry in C_PlayerVehicles.Instance?.vehicles ?? [])
+                if (entry.carController != null) C_PrefsX.SetBool(entry.carController.GameObject.Name, true);
+        });
         SpawnVehicle();
     }
 

@@ -165,18 +165,24 @@ public partial class C_GameManager
     void EndRun()
     {
         int played = Currenthemenumber;
-        FinishGame();
-
-        // Filed under the theme that was played: a completed run has already moved the theme number on.
-        string key = ProgressKeys.Highestdistance(played);
-        if (!Prefs.HasKey(key)) Prefs.SetFloat(key, distance);
-        float best = Prefs.GetFloat(key, 0f);
-        Log.Info("Value :" + best.ToString(CultureInfo.InvariantCulture) + " Dist :: " + distance.ToString(CultureInfo.InvariantCulture));
-        if (best < distance)
+        float best = 0f;
+        // The next theme's unlock, the tutorial's mark and the best distance are saved as one.
+        Prefs.Atomically(() =>
         {
-            Prefs.SetFloat(key, distance);
-            best = distance;
-        }
+            FinishGame();
+
+            // Filed under the theme that was played: a completed run has already moved the theme number on.
+            string key = ProgressKeys.Highestdistance(played);
+            if (!Prefs.HasKey(key) && float.IsFinite(distance)) Prefs.SetFloat(key, distance);
+            best = Prefs.GetFloat(key, 0f);
+            Log.Info("Value :" + best.ToString(CultureInfo.InvariantCulture) + " Dist :: " + distance.ToString(CultureInfo.InvariantCulture));
+            // A best that is not a number (an old save's) gives way to any real distance.
+            if (float.IsFinite(distance) && (best < distance || float.IsNaN(best)))
+            {
+                Prefs.SetFloat(key, distance);
+                best = distance;
+            }
+        });
         Log.Info("Value 1111 :" + best.ToString(CultureInfo.InvariantCulture));
         Highestdistancetext?.SetNumber(best, "F0");
 

@@ -87,8 +87,12 @@ public partial class C_GameManager
             }
             else
             {
-                C_API.ConsumeCurrency(price);
-                Prefs.SetInt(key, level + 1);
+                // The price and the level land together: a crash between them must not take coins for nothing.
+                Prefs.Atomically(() =>
+                {
+                    C_API.ConsumeCurrency(price);
+                    Prefs.SetInt(key, level + 1);
+                });
                 raise();
             }
         }

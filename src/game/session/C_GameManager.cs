@@ -345,7 +345,10 @@ public partial class C_GameManager : Component
     /// <summary>Unlocks themes 1 to 9.</summary>
     public void UnlockLevels()
     {
-        for (int n = 1; n <= 9; n++) C_API.UnlockLevel(n);
+        Prefs.Atomically(() =>
+        {
+            for (int n = 1; n <= 9; n++) C_API.UnlockLevel(n);
+        });
     }
 
     /// <summary>Forgets all progress and starts again from theme 1.</summary>

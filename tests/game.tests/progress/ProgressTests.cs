@@ -57,6 +57,28 @@ public sealed class ProgressTests
     }
 
     [Fact]
+    public void A_balance_saved_as_a_fraction_keeps_its_whole_coins_and_is_warned_about_once()
+    {
+        using var rig = new GameRig(scene: null);
+        var warnings = new List<string>();
+        void Listen(Platform.LogLevel level, string message) { if (level == Platform.LogLevel.Warning && message.Contains("coin balance")) warnings.Add(message); }
+        Platform.Log.Written += Listen;
+        try
+        {
+            Prefs.SetFloat("Currency", 2500.4f);
+            Assert.Equal(2500, C_API.GetCurrency());
+            Assert.Equal(2500, C_API.GetCurrency());
+            C_API.AddCurrency(10);
+            Assert.Equal(2510, Prefs.GetInt("Currency")); // the next change stores it as a whole number again
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Platform.Log.Written -= Listen;
+        }
+    }
+
+    [Fact]
     public void Highest_theme_is_the_last_set_flag_and_unlocks_stop_below_the_scene_count()
     {
         using var rig = new GameRig(scene: null);

@@ -118,6 +118,25 @@ public sealed class RunTests
         Assert.True(rig.FramesUntil(() => rig.Engine.ActiveSceneName == "Theme4"));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 230f)]             // a best that is not a number gives way to the real distance
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
+    [InlineData(300f, 300f)]
+    public void The_best_distance_is_replaced_only_by_a_longer_real_one(float storedBest, float bestAfter)
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = Hold(gm);
+        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
+        Prefs.SetFloat("Highestdistance1", storedBest);
+        car.isCrashed = true;
+        car.speed = 0f;
+        rig.Seconds(2.4f);
+
+        Assert.True(gm.finishMenu!.ActiveSelf);
+        Assert.Equal(bestAfter, Prefs.GetFloat("Highestdistance1"), 2);
+    }
+
     [Fact]
     public void The_booster_burns_only_while_the_screen_is_held_and_keeps_what_is_left_when_let_go()
     {
