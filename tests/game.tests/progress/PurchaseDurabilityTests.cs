@@ -1,3 +1,4 @@
+using Wreckfield.Tests;
 using Microsoft.Data.Sqlite;
 using Wreckfield.Game.Progress;
 using Wreckfield.Platform.Store;
@@ -36,6 +37,7 @@ public sealed class PurchaseDurabilityTests
                 refuse.ExecuteNonQuery();
             }
 
+            ErrorLines.Expect($"writing '{refusedKey}'");
             foreach (string button in presses.Split(' ')) rig.Press(button);
 
             // The session goes on with the purchase; the save holds neither half of it.
