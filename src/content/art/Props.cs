@@ -32,10 +32,13 @@ public static class Props
     }
 
     /// <summary>A rock: a faceted ball pushed about by a seeded random, flattened onto the ground.</summary>
-    public static Mesh Rock(int seed, float size = 1.5f)
+    public static Mesh Rock(int seed, float size = 1.5f) => Rock(seed, size, Palette.Rock);
+
+    /// <summary>A rock of a colour: a faceted ball pushed about by a seeded random, flattened onto the ground.</summary>
+    public static Mesh Rock(int seed, float size, Color color)
     {
         var rng = new Random(seed);
-        var ball = MeshFactory.Sphere(size * 0.5f, Palette.Rock, 7, 5);
+        var ball = MeshFactory.Sphere(size * 0.5f, color, 7, 5);
         var v = ball.Vertices;
         // Faces have their own vertices: move every copy of a corner the same way so the rock stays closed.
         var offsets = new Dictionary<(int, int, int), Vector3>();
@@ -59,7 +62,7 @@ public static class Props
         {
             Vector3 a = v[t[i]], bb = v[t[i + 1]], c = v[t[i + 2]];
             float shade = 0.9f + 0.2f * (float)rng.NextDouble();
-            b.AddFlatTriangle(a, bb, c, (a + bb + c) / 3f, (Palette.Rock * shade) with { A = 1f });
+            b.AddFlatTriangle(a, bb, c, (a + bb + c) / 3f, (color * shade) with { A = 1f });
         }
         return b.ToMesh("rock");
     }

@@ -10,9 +10,10 @@ using Wreckfield.Platform.Scenes;
 namespace Wreckfield.Content.Scenes;
 
 /// <summary>
-/// The course every theme drives, in its theme's colours: a straight run-up from the spawn point to the launch
-/// ramp and its trigger, a landing zone of cones, then a long field of crate stacks, barrel rows and brick walls,
-/// distance boards every 50 m, and the finish line far out, reachable only with upgrades. The course runs along +z.
+/// The course every theme drives, dressed as its place: a straight run-up from the spawn point to the launch
+/// ramp and its trigger, a landing zone of light obstacles, then the theme's set pieces down a long field,
+/// distance boards every 50 m, and the finish line far out, reachable only with upgrades. The course runs along
+/// +z with the ramp's foot at z = 0; the scenery around it is <see cref="SceneryBuilder"/>'s.
 /// </summary>
 /// <remarks>
 /// Tuning: a 70 m run-up leaves the 14 m ramp at about 95 km/h at engine level 0; the car lands some 45 m past the
@@ -21,26 +22,32 @@ namespace Wreckfield.Content.Scenes;
 /// </remarks>
 public static class CourseBuilder
 {
-    /// <summary>Where the vehicles stand, at the start of the run-up (off the origin, which the ramp's foot holds).</summary>
+    /// <summary>Where the vehicles stand on a course with the standard 70 m run-up.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0.05f, -70f);
 
-    /// <summary>The ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up.</summary>
+    /// <summary>The standard ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up.</summary>
     public const float RampLength = LaunchRamp.Length, RampHeight = LaunchRamp.Height, RampWidth = LaunchRamp.Width;
 
     /// <summary>The shortest distance from the spawn point to the finish line.</summary>
     public const float FinishDistance = 500f;
 
-    /// <summary>Width of the flat, sandy strip the course runs on.</summary>
-    const float TrackHalfWidth = 14f;
+    /// <summary>Half the width of the flat strip the course runs on.</summary>
+    public const float TrackHalfWidth = 14f;
 
     /// <summary>Distance from the spawn point to the finish line of a theme: 500 m, or the theme's own course length beyond that.</summary>
     public static float FinishDistanceOf(ThemeDescription theme) => MathF.Max(FinishDistance, theme.CourseLength);
+
+    /// <summary>Where a theme's vehicles stand, at the start of its run-up.</summary>
+    public static Vector3 SpawnOf(ThemeDescription theme) => new(0f, 0.05f, theme.SpawnZ);
+
+    /// <summary>The z of a theme's finish line.</summary>
+    public static float FinishZOf(ThemeDescription theme) => theme.SpawnZ + FinishDistanceOf(theme);
 
     /// <summary>Builds the course of a theme into the scene being built and returns its spawn point.</summary>
     public static GameObject Build(ThemeDescription theme)
     {
         ObstacleTemplates.FragmentLayerIndex();
-        float finishZ = SpawnPosition.Z + FinishDistanceOf(theme);
+        float finishZ = FinishZOf(theme);
         var course = new GameObject("Course");
 
         Ground(theme, course.Transform, finishZ);
@@ -49,10 +56,10 @@ public static class CourseBuilder
         Obstacles(theme, finishZ);
         FinishLine(theme, course.Transform, finishZ);
         DistanceBoards(theme, course.Transform, finishZ);
-        Scenery(theme, finishZ);
+        SceneryBuilder.Build(theme, finishZ);
 
         var spawn = new GameObject("SpawnPoint");
-        spawn.Transform.LocalPosition = SpawnPosition;
+        spawn.Transform.LocalPosition = SpawnOf(theme);
         return spawn;
     }
 
@@ -68,8 +75,8 @@ public static class CourseBuilder
         slab.Size = new Vector3(2f * half, 2f, 2f * half);
         slab.Center = new Vector3(0f, -1f, 0f);
         slab.Material = new PhysicsMaterial(0.8f, 0f);
-        float far = finishZ + 300f, near = SpawnPosition.Z - 120f;
-        Visual("Ground Look", GroundMesh(theme, 600f, far - near), new Material("ground") { Smoothness = 0.05f },
+        float far = finishZ + 300f, near = theme.SpawnZ - 120f;
+        Visual("Ground Look", GroundMesh(theme, 600f, far - near), new Material("ground") { Smoothness = theme.Weather == Weather.Storm ? 0.35f : 0.05f },
             new Vector3(0f, 0f, (far + near) * 0.5f), ground.Transform, castShadows: false);
         // Beyond the detailed ground, plain land in the theme's colour as far as the slab goes.
         Visual("Far Ground", MeshFactory.Plane(2f * half, 2f * half, Color.Lerp(theme.Ground, Color.Black, 0.1f)), new Material("far ground"),
@@ -79,24 +86,24 @@ public static class CourseBuilder
     /// <summary>Half the edge of the square of ground the world stands on, metres.</summary>
     const float WorldHalfSize = 20000f;
 
-    // The ground's grid: two tones of the theme's ground drifting across it, a lighter strip where the course runs,
-    // and a gentle swell away from it.
+    // The ground's grid: the theme's two tones drifting across it, a lighter strip where the course runs, and the
+    // theme's swell (dunes, drifts, hills) away from it.
     static Mesh GroundMesh(ThemeDescription theme, float width, float depth)
     {
         var m = MeshFactory.Plane(width, depth, Color.White, 60, 120);
         var v = m.Vertices;
         var c = m.Colors;
         var rng = new Random(theme.Number * 31 + 7);
-        Color dark = Color.Lerp(theme.Ground, Color.Black, 0.18f), light = Color.Lerp(theme.Ground, Color.White, 0.12f);
-        Color strip = Color.Lerp(theme.Ground, theme.SkyHorizon, 0.35f);
+        Color dark = theme.GroundAlt, light = Color.Lerp(theme.Ground, Color.White, 0.08f);
+        Color strip = Color.Lerp(theme.Ground, theme.SkyHorizon, 0.3f);
         for (int i = 0; i < v.Length; i++)
         {
             float n = 0.5f + 0.25f * MathF.Sin(v[i].X * 0.045f + 1.3f) * MathF.Cos(v[i].Z * 0.038f) + 0.25f * (float)rng.NextDouble();
             Color tone = Color.Lerp(dark, light, n);
             float onTrack = Mathx.InverseLerp(TrackHalfWidth + 6f, TrackHalfWidth, MathF.Abs(v[i].X));
-            c[i] = Color.Lerp(tone, strip, onTrack * 0.8f) with { A = 1f };
+            c[i] = Color.Lerp(tone, strip, onTrack * 0.6f) with { A = 1f };
             float away = Mathx.InverseLerp(TrackHalfWidth + 10f, TrackHalfWidth + 70f, MathF.Abs(v[i].X));
-            v[i].Y = away * (1.6f * MathF.Sin(v[i].X * 0.03f) * MathF.Sin(v[i].Z * 0.025f) + 1.2f);
+            v[i].Y = away * theme.Swell * (MathF.Sin(v[i].X * 0.03f) * MathF.Sin(v[i].Z * 0.025f) + 0.75f);
         }
         m.Vertices = v;
         m.Colors = c;
@@ -106,13 +113,15 @@ public static class CourseBuilder
 
     static void RunUp(ThemeDescription theme, Transform parent)
     {
-        float start = SpawnPosition.Z - 12f, length = -start;
+        float spawnZ = theme.SpawnZ;
+        float start = spawnZ - 12f, length = -start;
         var road = new GameObject("RunUp", parent);
-        var asphalt = new Material("asphalt", Palette.Asphalt) { Smoothness = 0.15f };
+        var asphalt = new Material("road", theme.Road) { Smoothness = theme.Weather is Weather.Storm or Weather.Drizzle ? 0.6f : 0.15f };
         Visual("Road", MeshFactory.Box(new Vector3(9f, 0.04f, length), Color.White), asphalt, new Vector3(0f, 0.02f, start + length * 0.5f), road.Transform, castShadows: false);
-        var marking = new Material("marking", Palette.Marking);
+        // Markings glow a little on a night course so the road reads in the dark.
+        var marking = new Material("marking", theme.RoadMarking) { EmissionColor = theme.Night ? theme.RoadMarking * 0.25f : Color.Black };
         var dash = MeshFactory.Box(new Vector3(0.25f, 0.02f, 2.2f), Color.White);
-        for (float z = SpawnPosition.Z + 6f; z < -4f; z += 5.5f) Visual("Dash", dash, marking, new Vector3(0f, 0.045f, z), road.Transform, castShadows: false);
+        for (float z = spawnZ + 6f; z < -4f; z += 5.5f) Visual("Dash", dash, marking, new Vector3(0f, 0.045f, z), road.Transform, castShadows: false);
         var edge = MeshFactory.Box(new Vector3(0.2f, 0.02f, length), Color.White);
         Visual("Edge L", edge, marking, new Vector3(-4.3f, 0.045f, start + length * 0.5f), road.Transform, castShadows: false);
         Visual("Edge R", edge, marking, new Vector3(4.3f, 0.045f, start + length * 0.5f), road.Transform, castShadows: false);
@@ -120,12 +129,12 @@ public static class CourseBuilder
         var chequer = new Material("start line");
         for (int i = 0; i < 18; i++)
             for (int row = 0; row < 2; row++)
-                Visual("Start Square", MeshFactory.Box(new Vector3(0.5f, 0.02f, 0.5f), (i + row) % 2 == 0 ? Color.White : (Palette.Asphalt * 0.4f) with { A = 1f }),
-                    chequer, new Vector3(-4.25f + i * 0.5f, 0.05f, SpawnPosition.Z + 3f + row * 0.5f), road.Transform, castShadows: false);
+                Visual("Start Square", MeshFactory.Box(new Vector3(0.5f, 0.02f, 0.5f), (i + row) % 2 == 0 ? Color.White : (theme.Road * 0.4f) with { A = 1f }),
+                    chequer, new Vector3(-4.25f + i * 0.5f, 0.05f, spawnZ + 3f + row * 0.5f), road.Transform, castShadows: false);
         // Barriers along the run-up, striped in the theme's accent.
-        var barrier = MeshFactory.Box(new Vector3(0.4f, 0.8f, 4f), theme.Accent, Palette.Marking);
-        var paint = new Material("barrier") { Smoothness = 0.3f };
-        for (float z = SpawnPosition.Z - 8f; z < -2f; z += 6f)
+        var barrier = MeshFactory.Box(new Vector3(0.4f, 0.8f, 4f), theme.Accent, theme.RoadMarking);
+        var paint = new Material("barrier") { Smoothness = 0.3f, EmissionColor = theme.Night ? theme.Accent * 0.2f : Color.Black };
+        for (float z = spawnZ - 8f; z < -2f; z += 6f)
         {
             Visual("Barrier", barrier, paint, new Vector3(-5.6f, 0.4f, z), road.Transform);
             Visual("Barrier", barrier, paint, new Vector3(5.6f, 0.4f, z), road.Transform);
@@ -137,71 +146,105 @@ public static class CourseBuilder
     static void Ramp(ThemeDescription theme, Transform parent)
     {
         var rampPaint = new Material("ramp") { Smoothness = 0.3f };
-        LaunchRamp.Build(parent, theme.Accent, rampPaint);
+        LaunchRamp.Build(parent, theme.Accent, rampPaint, theme.RampLength, theme.RampHeight);
 
         // Flags on the lip's corners.
         var pole = MeshFactory.Cylinder(0.05f, 2.4f, Palette.Marking);
         var cloth = MeshFactory.Box(new Vector3(0.04f, 0.6f, 0.9f), theme.Accent);
         foreach (float x in new[] { -RampWidth * 0.5f - 0.3f, RampWidth * 0.5f + 0.3f })
         {
-            Visual("Ramp Flag Pole", pole, rampPaint, new Vector3(x, RampHeight + 1.2f - 0.1f, RampLength - 0.2f), parent);
-            Visual("Ramp Flag", cloth, rampPaint, new Vector3(x, RampHeight + 2.0f, RampLength + 0.25f), parent);
+            Visual("Ramp Flag Pole", pole, rampPaint, new Vector3(x, theme.RampHeight + 1.2f - 0.1f, theme.RampLength - 0.2f), parent);
+            Visual("Ramp Flag", cloth, rampPaint, new Vector3(x, theme.RampHeight + 2.0f, theme.RampLength + 0.25f), parent);
         }
     }
 
     // ---- obstacles --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Cones across the landing zone, a crate tower in the flight path, then crate stacks, barrel rows and brick
-    /// walls in a band down the course, thinning out towards the finish line.
+    /// The theme's recipe laid out: its light things over the landing zone, its tower beside the flight path, then
+    /// its set pieces in turn down the course, staggered left and right of the line and thinning out towards the
+    /// finish line.
     /// </summary>
     static void Obstacles(ThemeDescription theme, float finishZ)
     {
+        var recipe = theme.Obstacles;
         var field = new GameObject("Obstacles");
         var t = field.Transform;
         var rng = new Random(theme.Number * 17 + 3);
         float Jitter(float r) => (float)(rng.NextDouble() - 0.5) * 2f * r;
 
-        // A tall tower off to one side of the flight path: the car clips it in the air and comes down tumbling.
-        ObstacleTemplates.CrateStack("Crate Tower", new Vector3(2.1f, 0f, 50f), 4, t);
-        // Cones over the landing zone.
-        for (int i = 0; i < 16; i++)
+        if (recipe.Tower is { } tower) Place(tower, "Tower", new Vector3(2.1f, 0f, recipe.TowerZ), 0, t, rng, far: false);
+
+        var landing = ObstacleTemplates.Obstacle(recipe.LandingItem);
+        var size = ObstacleTemplates.SizeOf(recipe.LandingItem);
+        float pitch = MathF.Max(2.2f, size.X + 1.2f), depth = MathF.Max(3.4f, size.Z + 2f);
+        for (int i = 0; i < recipe.LandingCount; i++)
         {
-            float x = -3.3f + (i % 4) * 2.2f + (i / 4 % 2) * 1.1f;
-            GameObject.Instantiate(ObstacleTemplates.Cone, new Vector3(x, 0f, 54f + (i / 4) * 3.4f), Quaternion.Identity, t);
+            float x = (-1.5f + i % 4) * pitch + (i / 4 % 2) * pitch * 0.5f;
+            GameObject.Instantiate(landing, new Vector3(x, 0f, recipe.LandingStartZ + (i / 4) * depth), Mathx.Euler(0f, Jitter(25f), 0f), t);
         }
 
-        // Down the course: a stack, a barrel row or a wall every stretch, staggered left and right of the line.
-        float z = 72f;
+        // Down the course: one set piece every stretch, staggered left and right of the line.
+        float z = recipe.FieldStartZ;
         int n = 0;
         while (z < finishZ - 30f)
         {
+            var piece = recipe.Cycle[n % recipe.Cycle.Count];
             float side = n % 2 == 0 ? -1.4f : 1.4f;
-            switch (n % 4)
-            {
-                case 0:
-                    ObstacleTemplates.CrateStack("Crate Stack " + n, new Vector3(side, 0f, z), 3, t, Jitter(12f));
-                    break;
-                case 1:
-                    for (int i = 0; i < 6; i++)
-                        GameObject.Instantiate(ObstacleTemplates.Barrel, new Vector3(-2.5f + i + Jitter(0.1f), 0f, z + (i % 2) * 0.9f),
-                            Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f), t);
-                    break;
-                case 2:
-                    // Walls are narrower far out, so the rare long flight still meets something to knock down.
-                    ObstacleTemplates.Wall("Brick Wall " + n, new Vector3(0f, 0f, z), z < 250f ? 9 : 7, z < 250f ? 4 : 3, t);
-                    break;
-                default:
-                    ObstacleTemplates.CrateStack("Crate Stack " + n, new Vector3(side, 0f, z), 2, t, Jitter(15f));
-                    for (int i = 0; i < 4; i++)
-                        GameObject.Instantiate(ObstacleTemplates.Cone, new Vector3(-side * 1.2f + Jitter(1.5f), 0f, z + 3f + i * 1.6f), Quaternion.Identity, t);
-                    break;
-            }
+            Place(piece, piece.Item + " " + n, new Vector3(side, 0f, z), n, t, rng, far: z >= 250f);
             // Dense where an unupgraded car comes down, sparser where only boosted flights reach.
-            z += z < 200f ? 18f : z < 320f ? 26f : 34f;
+            z += z < 200f ? recipe.NearSpacing : z < 320f ? recipe.MidSpacing : recipe.FarSpacing;
             n++;
         }
     }
+
+    static void Place(SetPiece piece, string name, Vector3 at, int n, Transform parent, Random rng, bool far)
+    {
+        float Jitter(float r) => (float)(rng.NextDouble() - 0.5) * 2f * r;
+        var size = ObstacleTemplates.SizeOf(piece.Item);
+        switch (piece.Shape)
+        {
+            case SetPieceShape.Stack:
+                ObstacleTemplates.Stack(name, piece.Item, at, piece.Size, parent, Jitter(piece.Spread));
+                break;
+            case SetPieceShape.Wall:
+                // Walls are narrower and lower far out, so the rare long flight still meets something to knock down.
+                int columns = far ? Math.Max(3, piece.Size - 2) : piece.Size;
+                int rows = Math.Max(2, (int)MathF.Round(piece.Size * 0.45f * BrickRowsFor(size)) - (far ? 1 : 0));
+                ObstacleTemplates.Wall(name, piece.Item, new Vector3(0f, 0f, at.Z), columns, rows, parent);
+                break;
+            case SetPieceShape.Row:
+            {
+                var template = ObstacleTemplates.Obstacle(piece.Item);
+                float step = size.X + 0.25f;
+                for (int i = 0; i < piece.Size; i++)
+                    GameObject.Instantiate(template, new Vector3((i - (piece.Size - 1) * 0.5f) * step + Jitter(0.1f), 0f, at.Z + (i % 2) * (size.Z * 0.5f + 0.4f)),
+                        Mathx.Euler(0f, size.X > 2f * size.Z ? Jitter(8f) : (float)rng.NextDouble() * 360f, 0f), parent);
+                break;
+            }
+            case SetPieceShape.Scatter:
+            {
+                var template = ObstacleTemplates.Obstacle(piece.Item);
+                float r = MathF.Max(1.5f, piece.Spread);
+                for (int i = 0; i < piece.Size; i++)
+                    GameObject.Instantiate(template, new Vector3(-at.X * 0.8f + Jitter(r), 0f, at.Z + 2f + i * (2f * r / MathF.Max(1, piece.Size))),
+                        Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f), parent);
+                break;
+            }
+            case SetPieceShape.Solo:
+            {
+                var template = ObstacleTemplates.Obstacle(piece.Item);
+                float step = size.X + 0.4f;
+                for (int i = 0; i < piece.Size; i++)
+                    GameObject.Instantiate(template, new Vector3(at.X * 0.6f + (i - (piece.Size - 1) * 0.5f) * step, 0f, at.Z + Jitter(0.5f)),
+                        Mathx.Euler(0f, Jitter(6f), 0f), parent);
+                break;
+            }
+        }
+    }
+
+    // Low blocks (planks) lie in more rows for the same wall height than tall ones.
+    static float BrickRowsFor(Vector3 block) => 0.5f / block.Y;
 
     // ---- finish and markers -----------------------------------------------------------------------
 
@@ -235,12 +278,12 @@ public static class CourseBuilder
     {
         var boards = new GameObject("DistanceBoards", parent);
         var paint = new Material("boards") { Smoothness = 0.2f };
-        var post = MeshFactory.Box(new Vector3(0.2f, 3f, 0.2f), Palette.Marking);
-        var board = MeshFactory.Box(new Vector3(0.15f, 1.2f, 2.4f), Palette.Marking, Palette.Marking);
+        var post = MeshFactory.Box(new Vector3(0.2f, 3f, 0.2f), theme.RoadMarking);
+        var board = MeshFactory.Box(new Vector3(0.15f, 1.2f, 2.4f), theme.RoadMarking, theme.RoadMarking);
         var major = MeshFactory.Box(new Vector3(0.15f, 1.2f, 2.4f), theme.Accent, theme.Accent);
-        for (int m = 50; SpawnPosition.Z + m < finishZ; m += 50)
+        for (int m = 50; theme.SpawnZ + m < finishZ; m += 50)
         {
-            float z = SpawnPosition.Z + m;
+            float z = theme.SpawnZ + m;
             foreach (float x in new[] { -TrackHalfWidth + 2f, TrackHalfWidth - 2f })
             {
                 Visual("Board Post", post, paint, new Vector3(x, 1.5f, z), boards.Transform);
@@ -249,41 +292,6 @@ public static class CourseBuilder
         }
     }
 
-    // ---- scenery ----------------------------------------------------------------------------------
-
-    static void Scenery(ThemeDescription theme, float finishZ)
-    {
-        var rng = new Random(theme.Number * 101 + 21);
-        var pine = Props.PineTree(8f);
-        var round = Props.RoundTree(6f);
-        var leafy = new Material("trees");
-        var stone = new Material("rock");
-        var rocks = new[] { Props.Rock(1), Props.Rock(2), Props.Rock(3) };
-        var scenery = new GameObject("Scenery");
-        float from = SpawnPosition.Z - 60f, to = finishZ + 120f;
-        for (int i = 0; i < 140; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            float x = side * (TrackHalfWidth + 6f + (float)rng.NextDouble() * 90f);
-            float z = from + (float)rng.NextDouble() * (to - from);
-            var tree = Visual("Tree", i % 3 == 0 ? round : pine, leafy, new Vector3(x, 0f, z), scenery.Transform);
-            tree.Transform.LocalScale = new Vector3(0.7f + (float)rng.NextDouble() * 0.8f);
-            tree.Transform.LocalRotation = Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
-        }
-        for (int i = 0; i < 50; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            var rock = Visual("Rock", rocks[i % 3], stone, new Vector3(side * (TrackHalfWidth + 1f + (float)rng.NextDouble() * 50f), 0f, from + (float)rng.NextDouble() * (to - from)), scenery.Transform);
-            rock.Transform.LocalScale = new Vector3(0.6f + (float)rng.NextDouble() * 1.6f);
-        }
-        // A grandstand beside the ramp, for the crowd that comes to watch the wrecks.
-        var stand = new Material("stand") { Smoothness = 0.2f };
-        for (int step = 0; step < 4; step++)
-            Visual("Grandstand Step", MeshFactory.Box(new Vector3(3f, 0.8f, 36f), Color.Lerp(Palette.Marking, theme.Accent, 0.15f * step)), stand,
-                new Vector3(-17f - step * 3f, 0.4f + step * 0.8f, 10f), scenery.Transform);
-        Visual("Grandstand Roof", MeshFactory.Box(new Vector3(14f, 0.3f, 38f), theme.Accent), stand, new Vector3(-21.5f, 6.5f, 10f), scenery.Transform);
-    }
-
-    static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true) =>
+    internal static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true) =>
         LaunchRamp.Visual(name, mesh, material, position, parent, castShadows);
 }

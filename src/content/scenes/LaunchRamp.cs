@@ -13,28 +13,34 @@ public static class LaunchRamp
 {
     public const float Length = 14f, Height = 3.6f, Width = 8f;
 
+    /// <summary>How far beyond the lip the launch trigger's far side lies, metres.</summary>
+    public const float TriggerReach = 4.4f;
+
     /// <summary>
     /// Builds the ramp with its foot at z = 0 (the lip at z = <see cref="Length"/>) and the launch trigger beyond
     /// the lip; returns the ramp object.
     /// </summary>
-    public static GameObject Build(Transform? parent, Color accent, Material paint)
+    public static GameObject Build(Transform? parent, Color accent, Material paint) => Build(parent, accent, paint, Length, Height);
+
+    /// <summary>A ramp of a length and lip height, its foot at z = 0; returns the ramp object.</summary>
+    public static GameObject Build(Transform? parent, Color accent, Material paint, float length, float height)
     {
         // A tilted deck to drive up, tagged so that running along it (or landing on it) is not a touch-down.
-        var ramp = Visual("Launch Ramp", MeshFactory.Wedge(Width, Height, Length, Palette.Marking, accent), paint,
-            new Vector3(0f, 0f, Length * 0.5f), parent);
+        var ramp = Visual("Launch Ramp", MeshFactory.Wedge(Width, height, length, Palette.Marking, accent), paint,
+            new Vector3(0f, 0f, length * 0.5f), parent);
         ramp.Tag = "Launcher";
-        float slope = MathF.Atan2(Height, Length);
+        float slope = MathF.Atan2(height, length);
         var surface = new GameObject("Ramp Surface", ramp.Transform) { Tag = "Launcher" };
         var deck = surface.AddComponent<BoxCollider>();
-        float thickness = 0.4f, deckLength = MathF.Sqrt(Length * Length + Height * Height);
-        deck.Size = new Vector3(Width, thickness, deckLength);
+        float thickness = 0.4f, decklength = MathF.Sqrt(length * length + height * height);
+        deck.Size = new Vector3(Width, thickness, decklength);
         deck.Material = new PhysicsMaterial(0.8f, 0f);
-        surface.Transform.Position = new Vector3(0f, Height * 0.5f - thickness * 0.5f * MathF.Cos(slope), Length * 0.5f + thickness * 0.5f * MathF.Sin(slope));
+        surface.Transform.Position = new Vector3(0f, height * 0.5f - thickness * 0.5f * MathF.Cos(slope), length * 0.5f + thickness * 0.5f * MathF.Sin(slope));
         surface.Transform.Rotation = Mathx.Euler(-slope * Mathx.Rad2Deg, 0f, 0f);
         var back = new GameObject("Ramp Back", ramp.Transform) { Tag = "Launcher" };
         var backBox = back.AddComponent<BoxCollider>();
-        backBox.Size = new Vector3(Width, Height - 0.3f, 1.2f);
-        back.Transform.Position = new Vector3(0f, (Height - 0.3f) * 0.5f, Length - 0.7f);
+        backBox.Size = new Vector3(Width, height - 0.3f, 1.2f);
+        back.Transform.Position = new Vector3(0f, (height - 0.3f) * 0.5f, length - 0.7f);
 
         var launch = new GameObject("Launch Trigger", parent);
         var trigger = launch.AddComponent<BoxCollider>();
@@ -42,7 +48,7 @@ public static class LaunchRamp
         // A car's length beyond the lip: the rear wheels have left the deck when control ends and the brakes come
         // on, so they do not skid on it (a skid there would count as touch-down).
         trigger.Size = new Vector3(Width + 2f, 6f, 1.2f);
-        launch.Transform.Position = new Vector3(0f, Height + 2.4f, Length + 3.8f);
+        launch.Transform.Position = new Vector3(0f, height + 2.4f, length + 3.8f);
         launch.AddComponent<C_Launcher>();
         return ramp;
     }

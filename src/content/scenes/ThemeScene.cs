@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wreckfield.Content.Art;
 using Wreckfield.Content.Screens;
+using Wreckfield.Content.Sound;
+using Wreckfield.Content.Templates;
 using Wreckfield.Game.Screens;
 using Wreckfield.Game.Services;
 using Wreckfield.Game.Session;
@@ -9,6 +11,7 @@ using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
 using Wreckfield.Platform.Audio;
 using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Scenes;
 using Wreckfield.Platform.UI;
@@ -22,14 +25,12 @@ namespace Wreckfield.Content.Scenes;
 /// </summary>
 public static class ThemeScene
 {
-    /// <summary>Where the vehicles stand: at the start of the run-up, off the origin.</summary>
-    public static Vector3 SpawnPosition => CourseBuilder.SpawnPosition;
-
     public static SceneDefinition Definition(ThemeDescription theme) => new(theme.SceneName, scene => Build(theme));
 
     static IEnumerable<float> Build(ThemeDescription theme)
     {
         Lighting(theme);
+        Physics.Gravity = new Vector3(0f, -theme.Gravity, 0f);
         var spawn = CourseBuilder.Build(theme);
         yield return 0.4f;
 
@@ -49,12 +50,13 @@ public static class ThemeScene
 
     static void Lighting(ThemeDescription theme)
     {
-        Atmosphere.Apply(Color.Lerp(theme.SkyTop, Color.White, 0.4f) * 0.55f, theme.Ground * 0.4f, theme.SkyHorizon, 0.0035f, 80f);
+        Atmosphere.Apply(theme.AmbientSky, theme.AmbientGround, theme.FogColor ?? theme.SkyHorizon, theme.FogDensity, 80f);
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = Mathx.Euler(new Vector3(48f, -32f, 0f));
-        sun.Color = Color.Lerp(Palette.Sun, theme.SkyHorizon, 0.25f);
-        sun.Intensity = 1.1f;
+        // The sun, or on a night course the moon: the same light, weaker and colder.
+        var sun = new GameObject(theme.Night ? "Moon" : "Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Mathx.Euler(new Vector3(theme.SunPitch, theme.SunYaw, 0f));
+        sun.Color = theme.SunColor;
+        sun.Intensity = theme.SunIntensity;
         sun.Shadows = true;
     }
 
@@ -67,9 +69,10 @@ public static class ThemeScene
     /// </summary>
     static C_Camera CameraRig(ThemeDescription theme)
     {
+        var spawnPosition = CourseBuilder.SpawnOf(theme);
         var rig = new GameObject("CameraRig");
         var follow = Mathx.Euler(20f, 0f, 0f);
-        rig.Transform.SetPositionAndRotation(SpawnPosition + Vector3.Transform(new Vector3(0f, 2.5f, -10f), follow), follow);
+        rig.Transform.SetPositionAndRotation(spawnPosition + Vector3.Transform(new Vector3(0f, 2.5f, -10f), follow), follow);
 
         var kick = new GameObject("LaunchKick", rig.Transform);
         var kickAnimator = kick.AddComponent<Animator>();
@@ -82,10 +85,10 @@ public static class ThemeScene
         pull.AddTransition(rest).AfterExitTime(1f);
 
         var moves = new GameObject("MenuMoves", kick.Transform);
-        Vector3 car = SpawnPosition + new Vector3(0f, 0.7f, 0f);
+        Vector3 car = spawnPosition + new Vector3(0f, 0.7f, 0f);
         // The garage shows the car on the left, clear of the upgrade tracks on the right.
         var (garagePos, garageRot) = PoseLookingAt(moves.Transform, car + new Vector3(7.2f, 2.4f, 6.4f), car + new Vector3(0f, 0.9f, 0f), 2.4f);
-        var (idlePos, idleRot) = PoseLookingAt(moves.Transform, SpawnPosition + new Vector3(7.5f, 3.2f, 8.5f), SpawnPosition + new Vector3(0f, -0.9f, 0f), 0f);
+        var (idlePos, idleRot) = PoseLookingAt(moves.Transform, spawnPosition + new Vector3(7.5f, 3.2f, 8.5f), spawnPosition + new Vector3(0f, -0.9f, 0f), 0f);
         var menuAnimator = moves.AddComponent<Animator>();
         var idle = menuAnimator.AddState("Idle", MoveTo("Idle", idlePos, idleRot));
         var upgrade = menuAnimator.AddState("Upgrade", MoveTo("Upgrade", garagePos, garageRot));
@@ -99,10 +102,17 @@ public static class ThemeScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.SkyTopColor = theme.SkyTop;
         camera.SkyHorizonColor = theme.SkyHorizon;
-        camera.SkyBottomColor = theme.Ground;
+        camera.SkyBottomColor = theme.SkyBottom;
+        camera.Stars = theme.Night ? 1f : 0f;
         camera.FieldOfView = 50f;
         camera.FarClip = 1500f;
         cameraObject.AddComponent<AudioListener>();
+        WeatherEffects.Attach(theme.Weather, cameraObject.Transform);
+        // The place's own sound, quietly under the engine.
+        var ambience = cameraObject.AddComponent<AudioSource>();
+        ambience.Clip = AmbientSounds.For(theme.Ambience);
+        ambience.Loop = true;
+        ambience.Volume = 0.35f;
 
         var chase = rig.AddComponent<C_Camera>();
         chase.Cameraanimator = menuAnimator;

@@ -12,7 +12,7 @@ namespace Wreckfield.Content.Templates;
 /// </summary>
 public static class EffectTemplates
 {
-    static GameObject? _sparks, _dust, _flame, _streaks, _smoke, _skidmarks;
+    static GameObject? _sparks, _dust, _flame, _streaks, _smoke, _vent, _skidmarks;
 
     /// <summary>Hot sparks thrown off at a hit: a burst of short bright streaks that fall.</summary>
     public static GameObject Sparks => _sparks ??= Emitter("Crash Sparks", e =>
@@ -97,6 +97,21 @@ public static class EffectTemplates
         e.GravityModifier = -0.05f;
         e.Drag = 0.8f;
         e.ConeAngle = 12f;
+    });
+
+    /// <summary>Dark smoke curling up from a hot rock: slow, wide puffs that climb and thin out.</summary>
+    public static GameObject VentSmoke => _vent ??= Emitter("Vent Smoke", e =>
+    {
+        e.RateOverTime = 3f;
+        e.MaxParticles = 24;
+        e.Lifetime = new FloatRange(4f, 6f);
+        e.StartSpeed = new FloatRange(0.8f, 1.6f);
+        e.StartSize = new FloatRange(0.8f, 1.4f);
+        e.SizeEnd = 4f;
+        e.StartSpin = new FloatRange(-20f, 20f);
+        e.ColorOverLife = new ColorGradient((0f, Color.Rgb(60, 50, 50, 0)), (0.15f, Color.Rgb(70, 60, 58, 150)), (1f, Color.Rgb(110, 100, 96, 0)));
+        e.Drag = 0.3f;
+        e.ConeAngle = 10f;
     });
 
     /// <summary>The skidmark builder: one world-space mesh of dark tyre marks whose alpha is their intensity.</summary>

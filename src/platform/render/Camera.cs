@@ -53,6 +53,9 @@ public sealed class Camera : Component
     /// <summary>Sky colour straight down.</summary>
     public Color SkyBottomColor { get; set; } = Color.Rgb(150, 140, 120);
 
+    /// <summary>How brightly stars show in the sky, 0 (a day sky, none) to 1 (a clear night).</summary>
+    public float Stars { get; set; }
+
     /// <summary>Width over height of the picture.</summary>
     public float Aspect => Viewport.Aspect;
 

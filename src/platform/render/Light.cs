@@ -3,7 +3,10 @@ using Wreckfield.Platform.Scenes;
 
 namespace Wreckfield.Platform.Render;
 
-/// <summary>A light. The directional sun shines along its object's forward (+z); rotate the object to aim it.</summary>
+/// <summary>
+/// A light. The directional sun shines along its object's forward (+z); rotate the object to aim it. A point light
+/// shines from its object's position out to its <see cref="Range"/>.
+/// </summary>
 public sealed class Light : Component
 {
     static readonly List<Light> Listed = new();
@@ -32,7 +35,10 @@ public sealed class Light : Component
     /// <summary>Brightness multiplier (1 = the colour as given).</summary>
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>True to cast shadows.</summary>
+    /// <summary>How far a point light reaches, metres: full near the lamp, smoothly down to nothing at the range.</summary>
+    public float Range { get; set; } = 10f;
+
+    /// <summary>True to cast shadows (the sun only).</summary>
     public bool Shadows { get; set; } = true;
 
     /// <summary>How dark shadows are, 0 (none) to 1 (no sunlight at all).</summary>
