@@ -1,6 +1,7 @@
 using Wreckfield.Content.Scenes;
 using Wreckfield.Content.Screens;
 using Wreckfield.Game.Screens;
+using Wreckfield.Game.Services;
 using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
@@ -27,6 +28,10 @@ public static class GameContent
         DeveloperPanel.ShowAtStart = options?.Dev ?? false;
         UrlOpener.LaunchEnabled = options is { Headless: false };
         AdManagerScene.CatalogueOverride = options?.Catalogue;
+        NotificationManager.SwitchedOffForRun = options?.NoNotifications ?? false;
+        string? data = string.IsNullOrEmpty(options?.DataDir) ? null : options.DataDir;
+        LocalNotifications.Folder = data;
+        AnalyticsService.Folder = data;
         HouseAds.Content = new HouseAdContent
         {
             Title = "Ten themes to wreck",

@@ -30,6 +30,7 @@ public static class Program
         var noAds = new Option<bool>("--no-ads") { Description = "Make every advert fail to load" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play: it drives runs through the menus as a player would and prints one JSON line per run" };
         var catalogue = new Option<string?>("--catalogue") { Description = "Download the promotion catalogue from this http(s) address for this run", HelpName = "URL" };
+        var noNotifications = new Option<bool>("--no-notifications") { Description = "Schedule no reminders, and remove those scheduled before" };
         var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
         var renderIcon = new Option<string[]>("--render-icon")
         {
@@ -48,7 +49,7 @@ public static class Program
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, autoplay, runs, renderIcon,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, renderIcon,
         };
         root.SetAction(parse => Run(parse.GetValue(renderIcon) is [var size, var path] ? (IconSize(size)!.Value, path) : null, new HostOptions
         {
@@ -62,6 +63,7 @@ public static class Program
             Dev = parse.GetValue(dev),
             NoAds = parse.GetValue(noAds),
             Catalogue = parse.GetValue(catalogue),
+            NoNotifications = parse.GetValue(noNotifications),
             AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
         }));
 
@@ -148,6 +150,8 @@ public static class Program
         }
         finally
         {
+            // Reminders are scheduled off the frame loop; let the last of them finish before the process goes.
+            Wreckfield.Platform.Services.LocalNotifications.Flush(TimeSpan.FromSeconds(5));
             Prefs.Store = null!;
             Log.Info("Wreckfield stopped");
             Log.CloseFile();

@@ -18,6 +18,9 @@ public static class GameStatics
         Selecttheme.ResetStatics();
         Watchvideocallback.ResetStatics();
         AdManager.ResetStatics();
+        NotificationManager.ResetStatics();
+        RunRecords.ResetStatics();
+        ReminderToast.ResetStatics();
         DeveloperPanel.ResetStatics();
         Vehicle.C_CarController.isvehiclelaunchedevent = null;
         selectcar._checkbuttonclickevent = null;

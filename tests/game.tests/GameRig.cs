@@ -23,6 +23,9 @@ public sealed class GameRig : IDisposable
         GameStatics.ResetAll();
         HouseAds.Reset();
         UrlOpener.LaunchEnabled = false;
+        LocalNotifications.Reset();
+        LocalNotifications.ProbeDesktop = false; // never schedule anything on the machine the tests run on
+        AnalyticsService.Reset();
         Prefs.Store = PrefsStore.InMemory();
         Engine = new Engine();
         GameContent.Install(Engine);
@@ -69,6 +72,8 @@ public sealed class GameRig : IDisposable
         Engine.Dispose();
         GameStatics.ResetAll();
         HouseAds.Reset();
+        LocalNotifications.Reset();
+        AnalyticsService.Reset();
         Prefs.Store = null!;
     }
 }

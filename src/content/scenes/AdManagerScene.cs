@@ -44,7 +44,47 @@ public static class AdManagerScene
         RectTransform.Of(canvas).Stretch();
         var page = LoadingScreen.Build(canvas.Transform, "Starting up", active: true);
         BuildPromotionMenu(canvas.Transform, page);
+        AddServices();
     });
+
+    /// <summary>The reminders we send and when, in hours after the last start.</summary>
+    public static readonly (string Message, int Delay)[] Reminders =
+    [
+        ("The ramp is waiting. Come back and beat your best distance!", 24),
+        ("Those crates won't smash themselves. Your car is fuelled up and ready.", 72),
+        ("It's been a week! One big jump could set a new record.", 168),
+    ];
+
+    /// <summary>Reminders, the analytics start-up, the run records and the banner for reminders shown in the game.</summary>
+    static void AddServices()
+    {
+        var services = new GameObject("Services");
+        var reminders = services.AddComponent<NotificationManager>();
+        reminders._gameName = "Wreckfield";
+        reminders._notifications = [.. Reminders.Select(r => new NotificationManager.Notification { Message = r.Message, Delay = r.Delay })];
+        services.AddComponent<AnalyticsInit>();
+        new GameObject("RunRecords").AddComponent<RunRecords>();
+        ReminderBanner();
+    }
+
+    /// <summary>A banner at the top of the screen, over every scene, for reminders that came due while the game was closed.</summary>
+    static void ReminderBanner()
+    {
+        var canvas = Canvas("ReminderCanvas", sortOrder: 200);
+        RectTransform.Of(canvas.GameObject).Stretch();
+        var toast = canvas.GameObject.AddComponent<ReminderToast>();
+        var banner = Frame(canvas.Transform, "ReminderBanner", Anchor.Top, 0f, -30f, 1100f, 170f, Panel, 30f);
+        Icon(banner.Transform, "ReminderIcon", IconShape.Star, Anchor.Left, 40f, 0f, 90f, Accent).RaycastTarget = false;
+        var title = Label(banner.Transform, "ReminderTitle", "", Anchor.TopLeft, 160f, -18f, 900f, 60f, 40, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
+        var message = Label(banner.Transform, "ReminderMessage", "", Anchor.TopLeft, 160f, -80f, 900f, 70f, 32, align: TextAnchor.MiddleLeft);
+        message.Wrap = true;
+        var tap = banner.GameObject.AddComponent<Button>();
+        tap.TargetGraphic = banner;
+        tap.OnClick.AddListener(toast.Dismiss);
+        toast._banner = banner.GameObject;
+        toast._title = title;
+        toast._message = message;
+    }
 
     /// <summary>An adverts manager with this build's settings (a second one removes itself when its scene starts).</summary>
     public static AdManager AddAdManager()

@@ -22,7 +22,10 @@ public static class SettingsScreen
         var soundOn = Button(panel, "SoundOn", "SOUND: ON", Anchor.Center, 0f, 150f, 560f, 120f, Go, settings.Soundonbuttonclicked, 46);
         var soundOff = Button(panel, "SoundOff", "SOUND: OFF", Anchor.Center, 0f, 150f, 560f, 120f, Muted, settings.Soundoffbuttonclicked, 46);
         Button(panel, "RateUs", "RATE US", Anchor.Center, 0f, 10f, 560f, 120f, Accent, settings.Rateusbuttonclicked, 46);
-        Button(panel, "Privacy", "PRIVACY", Anchor.Center, 0f, -130f, 560f, 120f, PanelLight, settings.Privacybuttonclicked, 46);
+        var privacy = Button(panel, "Privacy", "PRIVACY", Anchor.Center, 0f, -130f, 560f, 120f, PanelLight, settings.Privacybuttonclicked, 46);
+        // The privacy page (reminders, play records) opens over the settings page.
+        var privacyPage = PrivacyScreen.Build(t);
+        privacy.OnClick.AddListener(() => privacyPage.SetActive(true));
         Button(panel, "SettingsBack", "BACK", Anchor.Bottom, 0f, 30f, 320f, 110f, PanelLight, settings.Backbuttonclicked, 46);
 
         settings.Soundonbtn = soundOn.GameObject;

@@ -33,6 +33,9 @@ public sealed class HostOptions
     /// <summary>Download the promotion catalogue from this address instead of the build's own.</summary>
     public string? Catalogue { get; set; }
 
+    /// <summary>Schedule no reminders this run, and remove those scheduled before.</summary>
+    public bool NoNotifications { get; set; }
+
     /// <summary>Let the bot play (number of runs).</summary>
     public int? AutoplayRuns { get; set; }
 }
