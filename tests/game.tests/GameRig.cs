@@ -58,7 +58,7 @@ public sealed class GameRig : IDisposable
     }
 
     /// <summary>Presses a widget by name as a tap would; fails the test when it cannot be pressed.</summary>
-    public void Press(string name) => Assert.True(Ui.Press(name), $"\"{name}\" cannot be pressed now");
+    public void Press(string name) => Assert.True(Ui.Press(name), Ui.LastRefusal);
 
     /// <summary>Waits out the start-up second so the main menu is up.</summary>
     public GameRig AtMainMenu()

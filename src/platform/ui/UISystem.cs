@@ -11,7 +11,8 @@ namespace Wreckfield.Platform.UI;
 /// pointer (higher sort order first, then the last child first; inactive subtrees, groups that do not block raycasts and
 /// points clipped by a mask are skipped); each event goes to the nearest object from the hit upwards with a handler for
 /// it. A click is a press and a release on the same click handler, unless a drag began in between. Tests and the bot
-/// press widgets by object name through the same handlers with <see cref="Press"/> and <see cref="Hold"/>.
+/// press widgets by object name with <see cref="Press"/> and <see cref="Hold"/>, aimed at the widget's rectangle on
+/// screen and routed through the same hit test, so a widget under another is not pressed.
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
@@ -250,48 +251,71 @@ public sealed class UISystem : IEngineSystem
 
     // ---- pressing by name -------------------------------------------------------------------------
 
+    // Where a scripted press aims inside a widget's rectangle: the centre first, then towards the corners, so a
+    // widget partly under another is still found where a player could see it.
+    static readonly Vector2[] AimPoints =
+    [
+        new(0.5f, 0.5f), new(0.25f, 0.5f), new(0.75f, 0.5f), new(0.5f, 0.25f), new(0.5f, 0.75f),
+        new(0.15f, 0.15f), new(0.85f, 0.15f), new(0.15f, 0.85f), new(0.85f, 0.85f),
+    ];
+
+    readonly List<GameObject> _named = new();
+
     /// <summary>
-    /// Presses and releases the topmost active, interactable widget of this name in the loaded scenes, as a tap on it
-    /// would (down, up, click to the nearest handlers). False when there is none or it cannot be pressed now.
+    /// Taps the widget of this name as a player would: aims at its rectangle on screen and presses and releases there
+    /// through the same hit test as the mouse, so the events go to whatever is on top. False (and a logged warning)
+    /// when no active widget of that name can be hit there or it does not take presses now: covered by another
+    /// widget, off screen, not interactable, or not found.
     /// </summary>
     public bool Press(string objectName)
     {
-        var go = FindPressable(objectName);
-        if (go == null) return false;
-        var p = new Pointer(100 + _scripted.Count);
-        Aim(p, go);
-        var down = Nearest<IPointerDownHandler>(go);
-        var click = Nearest<IPointerClickHandler>(go);
-        Send<IPointerDownHandler>(down, p.Data, static (h, e) => h.OnPointerDown(e));
-        Send<IPointerUpHandler>(down, p.Data, static (h, e) => h.OnPointerUp(e));
-        Send<IPointerClickHandler>(click, p.Data, static (h, e) => h.OnPointerClick(e));
+        var aim = Aim(objectName, explain: true, out string? why);
+        if (aim == null) return Refuse("press", objectName, why);
+        var p = NewScripted(aim.Value);
+        var d = p.Data;
+        var down = Nearest<IPointerDownHandler>(aim.Value.Hit);
+        var click = Nearest<IPointerClickHandler>(aim.Value.Hit);
+        d.PointerPress = down ?? click;
+        Send<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
+        Send<IPointerUpHandler>(down, d, static (h, e) => h.OnPointerUp(e));
+        Send<IPointerClickHandler>(click, d, static (h, e) => h.OnPointerClick(e));
         return true;
     }
 
-    /// <summary>Starts holding the named widget down (until <see cref="PointerUp"/>); false when it cannot be pressed now.</summary>
+    /// <summary>
+    /// Puts a finger down on the widget of this name, aimed as <see cref="Press"/> aims, and keeps it there until
+    /// <see cref="PointerUp"/>; false (logged) when it cannot be pressed now.
+    /// </summary>
     public bool PointerDown(string objectName)
     {
         if (_scripted.Exists(s => s.HeldName == objectName)) return true;
-        var go = FindPressable(objectName);
-        if (go == null) return false;
-        var p = new Pointer(100 + _scripted.Count) { HeldName = objectName };
-        Aim(p, go);
-        p.Click = Nearest<IPointerClickHandler>(go);
-        p.Data.PointerPress = Nearest<IPointerDownHandler>(go) ?? p.Click;
+        var aim = Aim(objectName, explain: true, out string? why);
+        if (aim == null) return Refuse("hold", objectName, why);
+        var p = NewScripted(aim.Value);
+        p.HeldName = objectName;
+        var down = Nearest<IPointerDownHandler>(aim.Value.Hit);
+        p.Click = Nearest<IPointerClickHandler>(aim.Value.Hit);
+        p.Data.PointerPress = down ?? p.Click;
         _scripted.Add(p);
-        Send<IPointerDownHandler>(Nearest<IPointerDownHandler>(go), p.Data, static (h, e) => h.OnPointerDown(e));
+        Send<IPointerDownHandler>(down, p.Data, static (h, e) => h.OnPointerDown(e));
         return true;
     }
 
-    /// <summary>Lets go of a widget held with <see cref="PointerDown"/>, clicking it when it still takes clicks; false when it was not held.</summary>
+    /// <summary>
+    /// Lifts a finger put down with <see cref="PointerDown"/>: a click when what is under it now still takes the same
+    /// click as when it went down (nothing came over it meanwhile); false when it was not held.
+    /// </summary>
     public bool PointerUp(string objectName)
     {
         int i = _scripted.FindIndex(s => s.HeldName == objectName);
         if (i < 0) return false;
         var p = _scripted[i];
         _scripted.RemoveAt(i);
+        UpdateLayout();
+        var hit = Raycast(p.Data.ScreenPosition);
+        p.Data.PointerCurrentRaycast = hit;
         Send<IPointerUpHandler>(p.Data.PointerPress, p.Data, static (h, e) => h.OnPointerUp(e));
-        if (p.Click != null && p.Click.Exists && p.Click.ActiveInHierarchy)
+        if (p.Click != null && Nearest<IPointerClickHandler>(hit) == p.Click)
             Send<IPointerClickHandler>(p.Click, p.Data, static (h, e) => h.OnPointerClick(e));
         return true;
     }
@@ -305,46 +329,82 @@ public sealed class UISystem : IEngineSystem
         return true;
     }
 
-    /// <summary>True when a widget of this name could be pressed now.</summary>
-    public bool CanPress(string objectName) => FindPressable(objectName) != null;
+    /// <summary>True when <see cref="Press"/> would press a widget of this name now (nothing is sent or logged).</summary>
+    public bool CanPress(string objectName) => Aim(objectName, explain: false, out _) != null;
 
-    void Aim(Pointer p, GameObject go)
+    readonly record struct AimedPress(GameObject Target, GameObject Hit, Vector2 Screen, Vector2 CanvasPoint);
+
+    Pointer NewScripted(AimedPress aim)
     {
-        UpdateLayout();
-        var rt = go.GetComponent<RectTransform>();
+        var p = new Pointer(100 + _scripted.Count);
         var d = p.Data;
         d.Button = PointerButton.Left;
-        d.Position = d.PressPosition = rt != null ? Vector2.Transform(rt.Rect.Center, rt.LocalToCanvas) : Vector2.Zero;
-        d.ScreenPosition = rt?.Canvas?.CanvasToScreenPoint(d.Position) ?? d.Position;
-        d.PointerCurrentRaycast = go;
+        d.Position = d.PressPosition = aim.CanvasPoint;
+        d.ScreenPosition = aim.Screen;
+        d.PointerCurrentRaycast = aim.Hit;
         d.EligibleForClick = true;
+        p.HasPosition = true;
+        return p;
     }
 
-    GameObject? FindPressable(string name)
+    /// <summary>Why the last press or hold by name was refused ("cannot press \"X\": it is covered by \"Y\""), or null.</summary>
+    public string? LastRefusal { get; private set; }
+
+    bool Refuse(string what, string name, string? why)
     {
-        Canvas.CollectRoots(Engine, _canvases);
-        GameObject? found = null;
-        for (int i = 0; i < _canvases.Count; i++) found = LastPressable(_canvases[i].Transform, name, found);
-        return found;
+        LastRefusal = $"cannot {what} \"{name}\": {why}";
+        Log.Warning(LastRefusal);
+        return false;
     }
 
-    static GameObject? LastPressable(Transform t, string name, GameObject? found)
+    /// <summary>
+    /// A point on screen inside an active widget of this name where the hit test reaches it (or one of its children
+    /// that hands the press up to it), the topmost such widget first; null when there is none, with the reason when
+    /// asked to <paramref name="explain"/> (the bot asks every frame whether it can press yet: that allocates nothing).
+    /// </summary>
+    AimedPress? Aim(string name, bool explain, out string? why)
+    {
+        UpdateLayout();
+        _named.Clear();
+        for (int i = 0; i < _canvases.Count; i++) CollectNamed(_canvases[i].Transform, name, _named);
+        why = null;
+        for (int n = _named.Count - 1; n >= 0; n--)
+        {
+            var go = _named[n];
+            var target = Nearest<IPointerClickHandler>(go) ?? Nearest<IPointerDownHandler>(go);
+            string? reason = null;
+            if (target == null) reason = "it takes no presses";
+            else if (target.GetComponent<Selectable>() is { } sel && !sel.IsInteractable()) reason = "it is not interactable";
+            else if (go.GetComponent<RectTransform>() is not { Canvas: { } canvas } rt) reason = "it is not on a canvas";
+            else
+            {
+                GameObject? cover = null;
+                for (int a = 0; a < AimPoints.Length; a++)
+                {
+                    var r = rt.Rect;
+                    var local = new Vector2(r.X + r.Width * AimPoints[a].X, r.Y + r.Height * AimPoints[a].Y);
+                    var canvasPoint = Vector2.Transform(local, rt.LocalToCanvas);
+                    var screen = canvas.CanvasToScreenPoint(canvasPoint);
+                    if (!(screen.X >= 0f && screen.Y >= 0f && screen.X < _screenWidth && screen.Y < _screenHeight)) continue;
+                    var hit = Raycast(screen, out var hitCanvas);
+                    if (hit != null && (Nearest<IPointerClickHandler>(hit) ?? Nearest<IPointerDownHandler>(hit)) == target)
+                        return new AimedPress(target, hit, screen, hitCanvas!.ScreenToCanvas(screen));
+                    cover ??= hit;
+                }
+                reason = cover == null ? "it cannot be hit on screen" : explain ? $"it is covered by \"{cover.Name}\"" : "it is covered";
+            }
+            why ??= reason; // the topmost widget of the name says why
+        }
+        why ??= "there is no active widget of that name";
+        return null;
+    }
+
+    static void CollectNamed(Transform t, string name, List<GameObject> into)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf) return found;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true } && (!group.BlocksRaycasts || !group.Interactable)) return found;
-        if (go.Name == name && Pressable(go)) found = go;
+        if (!go.ActiveSelf) return;
+        if (go.Name == name) into.Add(go);
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) found = LastPressable(children[i], name, found);
-        return found;
-    }
-
-    static bool Pressable(GameObject go)
-    {
-        var target = Nearest<IPointerClickHandler>(go) ?? Nearest<IPointerDownHandler>(go);
-        if (target == null) return false;
-        var sel = target.GetComponent<Selectable>();
-        return sel == null || sel.IsInteractable();
+        for (int i = 0; i < children.Count; i++) CollectNamed(children[i], name, into);
     }
 }

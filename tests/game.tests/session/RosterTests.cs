@@ -87,6 +87,9 @@ public sealed class RosterTests
         rig.Frames(2);
         Assert.Equal(1, C_GameManager.Tryfreecarindex);
         Assert.True(gm.selectVehicleButton!.GameObject.ActiveSelf);
+        Assert.True(rig.FramesUntil(() => rig.Ui.CanPress(HouseAdCard.CloseButtonName)));
+        rig.Press(HouseAdCard.CloseButtonName); // the garage is under the advert until it is closed
+        rig.Frames(2);
 
         rig.Press("SelectVehicle");
         Assert.False(Prefs.HasKey("SelectedVehicle"));

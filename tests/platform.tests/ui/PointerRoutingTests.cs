@@ -56,21 +56,54 @@ public sealed class PointerRoutingTests
     [InlineData("group-off", "Play", false)]
     [InlineData("group-passes", "Play", false)]
     [InlineData("disabled", "Shop", true)]
-    public void Press_by_name_clicks_only_a_live_interactable_widget(string change, string name, bool pressed)
+    [InlineData("backdrop", "Play", false)]
+    [InlineData("backdrop", "Shop", false)]
+    [InlineData("pop-up", "Play", false)]
+    [InlineData("pop-up", "Shop", true)]
+    [InlineData("half-covered", "Play", true)]
+    [InlineData("see-through-cover", "Play", true)]
+    [InlineData("off-screen", "Play", false)]
+    public void Press_by_name_clicks_only_a_live_interactable_widget_a_pointer_could_reach(string change, string name, bool pressed)
     {
         var (t, clicks) = Menu((play, _) =>
         {
+            var root = play.Transform.Parent!;
             switch (change)
             {
                 case "disabled": play.Interactable = false; break;
                 case "inactive": play.GameObject.SetActive(false); break;
                 case "group-off": play.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
                 case "group-passes": play.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+                // A full-screen image drawn after the buttons (a closing screen's backdrop) takes every pointer.
+                case "backdrop": RectTransform.Of(UiTestScene.Box(root, "Backdrop", 0f, 0f, 0f, 0f).GameObject).Stretch(0f, 0f, 0f, 0f); break;
+                // A pop-up on a canvas above, over Play only.
+                case "pop-up": UiTestScene.Box(UiTestScene.Canvas("Popup", sortOrder: 5), "Dialog", 0f, 0f, 600f, 300f); break;
+                case "half-covered": UiTestScene.Box(root, "Badge", -100f, 0f, 200f, 120f); break;
+                case "see-through-cover": UiTestScene.Box(root, "Glow", 0f, 0f, 600f, 300f).RaycastTarget = false; break;
+                case "off-screen": RectTransform.Of(play.GameObject).Place(Anchor.Center, new Vector2(3000f, 0f), new Vector2(400f, 120f)); break;
             }
         });
         using var _ = t;
         Assert.Equal(pressed, t.Ui.Press(name));
         Assert.Equal(pressed ? new[] { name } : Array.Empty<string>(), clicks);
+        Assert.Equal(pressed, t.Ui.CanPress(name));
+        if (change is "backdrop" or "pop-up" && !pressed)
+            Assert.Contains(change == "backdrop" ? "covered by \"Backdrop\"" : "covered by \"Dialog\"", t.Ui.LastRefusal);
+    }
+
+    [Fact]
+    public void A_held_widget_that_something_comes_over_lets_go_without_a_click()
+    {
+        var (t, clicks) = Menu();
+        using var _ = t;
+        Assert.True(t.Ui.PointerDown("Play"));
+        t.Step(2);
+        UiTestScene.Box(UiTestScene.Canvas("Popup", sortOrder: 5), "Dialog", 0f, 0f, 600f, 300f);
+        t.Step(2);
+        Assert.True(t.Ui.PointerUp("Play"));
+        Assert.False(t.Engine.FindObject("Play")!.GetComponent<Button>()!.IsPressed);
+        Assert.Empty(clicks);
+        Assert.False(t.Ui.Hold("Play", 2));
     }
 
     [Fact]
