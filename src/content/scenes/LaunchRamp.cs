@@ -37,10 +37,32 @@ public static class LaunchRamp
         deck.Material = new PhysicsMaterial(0.8f, 0f);
         surface.Transform.Position = new Vector3(0f, height * 0.5f - thickness * 0.5f * MathF.Cos(slope), length * 0.5f + thickness * 0.5f * MathF.Sin(slope));
         surface.Transform.Rotation = Mathx.Euler(-slope * Mathx.Rad2Deg, 0f, 0f);
+        // The foot is rounded off by a few short planks along an arc from the road onto the deck: a fast car's
+        // springs then take the change of slope instead of its floor, which a sharp kink would slam into the deck
+        // (a scrape that costs a tenth of the speed, more or less by chance). The arc stands at most a few
+        // centimetres proud of the road and the deck, out of sight under the wedge.
+        const int planks = 6;
+        const float reach = 3f;
+        float radius = reach / MathF.Tan(slope * 0.5f);
+        for (int i = 0; i < planks; i++)
+        {
+            float a0 = slope * i / planks, a1 = slope * (i + 1) / planks, am = (a0 + a1) * 0.5f;
+            var p0 = new Vector2(-reach + radius * MathF.Sin(a0), radius - radius * MathF.Cos(a0));
+            var p1 = new Vector2(-reach + radius * MathF.Sin(a1), radius - radius * MathF.Cos(a1));
+            var mid = (p0 + p1) * 0.5f;
+            var plank = new GameObject("Ramp Foot", ramp.Transform) { Tag = "Launcher" };
+            var box = plank.AddComponent<BoxCollider>();
+            box.Size = new Vector3(Width, thickness, Vector2.Distance(p0, p1) + 0.02f);
+            box.Material = deck.Material;
+            plank.Transform.Position = new Vector3(0f, mid.Y - thickness * 0.5f * MathF.Cos(am), mid.X + thickness * 0.5f * MathF.Sin(am));
+            plank.Transform.Rotation = Mathx.Euler(-am * Mathx.Rad2Deg, 0f, 0f);
+        }
         var back = new GameObject("Ramp Back", ramp.Transform) { Tag = "Launcher" };
         var backBox = back.AddComponent<BoxCollider>();
-        backBox.Size = new Vector3(Width, height - 0.3f, 1.2f);
-        back.Transform.Position = new Vector3(0f, (height - 0.3f) * 0.5f, length - 0.7f);
+        // Below the deck everywhere: the box's front top edge would otherwise stand proud of the deck and catch a car.
+        float backHeight = height * (length - 1.4f) / length - 0.3f;
+        backBox.Size = new Vector3(Width, backHeight, 1.2f);
+        back.Transform.Position = new Vector3(0f, backHeight * 0.5f, length - 0.7f);
 
         var launch = new GameObject("Launch Trigger", parent);
         var trigger = launch.AddComponent<BoxCollider>();

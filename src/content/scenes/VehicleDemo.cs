@@ -130,14 +130,14 @@ public static class VehicleDemo
             float x = -3.3f + (i % 4) * 2.2f + (i / 4 % 2) * 1.1f;
             GameObject.Instantiate(ObstacleTemplates.Cone, new Vector3(x, 0f, 52f + (i / 4) * 3.2f), Quaternion.Identity, field.Transform);
         }
-        ObstacleTemplates.CrateStack("Crate Stack A", new Vector3(-1.2f, 0f, 64f), 3, field.Transform, 8f);
+        ObstacleTemplates.CrateStack("Crate Stack A", new Vector3(-1.2f, 0f, 80f), 3, field.Transform, 8f);
         ObstacleTemplates.CrateStack("Crate Stack B", new Vector3(2.6f, 0f, 68f), 2, field.Transform, -12f);
         for (int i = 0; i < 7; i++)
         {
             var p = new Vector3(-2.4f + (i % 4) * 0.85f + (float)(rng.NextDouble() - 0.5) * 0.2f, 0f, 73f + (i / 4) * 0.85f);
             GameObject.Instantiate(ObstacleTemplates.Barrel, p, Mathx.Euler(0f, (float)rng.NextDouble() * 360f, 0f), field.Transform);
         }
-        ObstacleTemplates.Wall("Brick Wall A", new Vector3(0f, 0f, 80f), 8, 4, field.Transform);
+        ObstacleTemplates.Wall("Brick Wall A", new Vector3(0f, 0f, 62f), 8, 4, field.Transform);
         ObstacleTemplates.CrateStack("Crate Stack C", new Vector3(-2.2f, 0f, 88f), 3, field.Transform, -5f);
         ObstacleTemplates.CrateStack("Crate Stack D", new Vector3(2.4f, 0f, 92f), 3, field.Transform, 10f);
         ObstacleTemplates.Wall("Brick Wall B", new Vector3(0f, 0f, 102f), 10, 5, field.Transform);

@@ -14,14 +14,18 @@ namespace Wreckfield.Content.Templates;
 /// joints; the recipe gives its name, price, paint, engine torque and upgrade prices.
 /// </summary>
 /// <remarks>
-/// Tuning: 1,000 N·m per wheel at engine level 0 on 0.38 m tyres pushes about 7 m/s² until the tyres' grip runs
-/// out, so a 62 m run-up and the 14 m ramp leave the ramp at roughly 95 km/h. Soft springs (38 kN/m, half travel at
-/// rest) let the body squat and pitch onto the ramp; the bonnet and bumper come off in hard hits, the doors swing.
+/// Tuning: the engine, not the tyres, sets the pace. 650 N·m per wheel at engine level 0 on 0.38 m tyres pushes about
+/// 4.5 m/s²; the motor's torque fades towards the recipe's top speed, and traction control holds the tyres at their
+/// peak grip (1.3 times the load) instead of letting the extra torque of an upgraded engine spin them. So every
+/// engine level adds launch speed: about 70 km/h off the ramp at level 0 and twice that at level 100, the top levels
+/// adding less as the car nears its top speed. Soft springs (45 kN/m, half travel at rest) let the body squat and pitch
+/// onto the ramp; the floor of the body's collider sits high enough to clear the ramp's foot at speed. The bonnet
+/// and bumper come off in hard hits, the doors swing.
 /// </remarks>
 public static class VehicleTemplates
 {
-    /// <summary>What tells one vehicle from another: its template name (its unlock key), price, paint, torque and upgrade prices.</summary>
-    public sealed record Recipe(string Name, int Price, Color Paint, float MotorTorque, int MaxEnginePrice, int MaxBoostPrice, int MaxBonusPrice);
+    /// <summary>What tells one vehicle from another: its template name (its unlock key), price, paint, torque per wheel, upgrade prices and top speed (km/h).</summary>
+    public sealed record Recipe(string Name, int Price, Color Paint, float MotorTorque, int MaxEnginePrice, int MaxBoostPrice, int MaxBonusPrice, float TopSpeed = 200f);
 
     /// <summary>The first vehicle's template object name (its unlock key).</summary>
     public const string CrasherName = "Crasher";
@@ -29,9 +33,9 @@ public static class VehicleTemplates
     /// <summary>The roster in garage order; the first is free.</summary>
     public static readonly IReadOnlyList<Recipe> Recipes =
     [
-        new(CrasherName, 0, CarMeshes.RacingRed, 1000f, 5000, 5000, 5000),
-        new("Bruiser", 3000, Color.Rgb(64, 132, 214), 1150f, 7000, 7000, 7000),
-        new("Hotrod", 7500, Color.Rgb(250, 178, 40), 1300f, 10000, 10000, 10000),
+        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 5000, 5000, 5000, 195f),
+        new("Bruiser", 3000, Color.Rgb(64, 132, 214), 720f, 7000, 7000, 7000, 205f),
+        new("Hotrod", 7500, Color.Rgb(250, 178, 40), 800f, 10000, 10000, 10000, 220f),
     ];
 
     /// <summary>Height of the wheel mounts above the car's origin (at the ground when the car rests).</summary>
@@ -94,8 +98,8 @@ public static class VehicleTemplates
         // The tub and the cabin collide as two boxes on the root, so every body hit reaches the car's hooks.
         var steel = new PhysicsMaterial(0.5f, 0.05f);
         var tub = root.AddComponent<BoxCollider>();
-        tub.Size = new Vector3(1.9f, 0.65f, 4.1f);
-        tub.Center = new Vector3(0f, 0.625f, 0f);
+        tub.Size = new Vector3(1.9f, 0.3f, 4.1f);
+        tub.Center = new Vector3(0f, 0.8f, 0f);
         tub.Material = steel;
         var cabin = root.AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.56f, 0.55f, 1.9f);
@@ -138,7 +142,9 @@ public static class VehicleTemplates
             wc.Radius = WheelRadius;
             wc.SuspensionDistance = 0.26f;
             wc.SuspensionSpring = new SuspensionSpring(45000f, 4500f, 0.5f);
-            wc.ForwardFriction = new WheelFrictionCurve(0.4f, 1.05f, 0.8f, 0.55f, 1f);
+            wc.ForwardFriction = new WheelFrictionCurve(0.15f, 1.3f, 0.6f, 1.0f, 1f);
+            wc.TractionControl = true;
+            wc.MotorTopSpeed = recipe.TopSpeed / 3.6f;
             wc.SidewaysFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.5f, 0.8f, 1f);
             var model = Visual("Wheel Model " + name, tyre, rubber, models.Transform);
             model.Transform.LocalPosition = new Vector3(x, MountHeight - 0.26f, z);
@@ -158,7 +164,7 @@ public static class VehicleTemplates
         parts.Add(Part(root, "Door R", CarMeshes.Door(recipe.Paint), panelPaint, new Vector3(0.985f, 0.68f, -0.2f), new Vector3(0.06f, 0.55f, 1.15f), 32f,
             new Vector3(0f, 0f, 0.57f), Vector3.UnitY, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -80f; j.HighAngularXLimit = 0f; }, 18000));
         // Bumper: dangles from one end, tears off easily.
-        parts.Add(Part(root, "Bumper", CarMeshes.Bumper(), chrome, new Vector3(0f, 0.45f, 2.2f), new Vector3(2.0f, 0.22f, 0.24f), 22f,
+        parts.Add(Part(root, "Bumper", CarMeshes.Bumper(), chrome, new Vector3(0f, 0.45f, 2.2f), new Vector3(2.0f, 0.1f, 0.24f), 22f,
             new Vector3(-0.95f, 0f, 0f), Vector3.UnitZ, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -40f; j.HighAngularXLimit = 40f; j.AngularYMotion = JointMotion.Limited; j.AngularYLimit = 20f; }, 9000));
         car.detachableJoints = parts.ToArray();
 

@@ -18,6 +18,10 @@ public sealed class C_Fragments : Component
     {
         rigid = GetComponent<RigidBody>();
         rigid?.Sleep();
+        // The same rule as the contact hook below, applied by the physics before the step in which the hit lands:
+        // freed only in the hook, after the step, the fragment would have met a fast car as an immovable wall.
+        int fragments = Layers.NameToLayer("Fragment");
+        rigid?.ReleaseOnImpact(ReleaseSpeed, fragments is >= 0 and < 32 ? 1u << fragments : 0u);
     }
 
     protected override void OnCollisionStart(Collision collision) => Hit(collision);

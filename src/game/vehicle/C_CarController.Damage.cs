@@ -100,7 +100,7 @@ public partial class C_CarController
 
         Dent(collision);
 
-        if (collision.GameObject?.Tag != "Launcher" && !isControllable) TouchDown();
+        if (collision.GameObject?.Tag != "Launcher" && !isControllable && !WheelOnLauncher()) TouchDown();
     }
 
     /// <summary>

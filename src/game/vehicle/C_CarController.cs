@@ -201,12 +201,21 @@ public partial class C_CarController : Component
             if (isControllable) continue;
             Dragvalue = DriveModel.AddDrag(Dragvalue);
             if (Dragvalue > DriveModel.DragBonusThreshold) C_GameManager._checkdragowevent?.Invoke(DriveModel.DragScore(Dragvalue));
-            if (!Isonground)
+            // A wheel still rolling off the ramp's lip skids as the brakes come on: that is not a landing.
+            if (!Isonground && !WheelOnLauncher())
             {
                 Log.Info(Isonground ? "Drag now...True" : "Drag now...False");
                 TouchDown();
             }
         }
+    }
+
+    /// <summary>Whether a wheel still stands on the ramp (objects tagged "Launcher", as the crash hook tests them).</summary>
+    public bool WheelOnLauncher()
+    {
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i].wheelCollider is { } wc && wc.GetGroundHit(out WheelHit hit) && hit.Collider?.GameObject.Tag == "Launcher") return true;
+        return false;
     }
 
     /// <summary>On the run-up yaw and roll are forced to zero; the pitch follows the road.</summary>
@@ -234,8 +243,10 @@ public partial class C_CarController : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        // Only a marker on the trigger's own object launches; one on a parent does not.
-        if (other.GetComponent<C_Launcher>() == null) return;
+        // Only a marker on the trigger's own object launches; one on a parent does not. The car launches once a
+        // run: its body, cabin and every panel on it enter the trigger one after another, and each entry would
+        // otherwise take the launch speed again and replay the camera's kick.
+        if (other.GetComponent<C_Launcher>() == null || Islaunched) return;
         C_GameManager.Instance?.Launch();
         Islaunched = true;
         if (GameObject.Scene is { } scene) scene.Physics.Gravity = LaunchGravity;

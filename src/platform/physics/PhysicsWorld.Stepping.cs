@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         if (_sleepRequests.Count > 0) ApplySleepRequests();
         MoveKinematics(dt);
         int wheels = DriveWheels(dt);
+        _impacts.BeforeStep(_world.DynamicTree, _bodies, dt);
         _contacts.BeginStep();
         _triggers.BeginStep(_steps);
         for (int i = 0; i < _joints.Count; i++) _joints[i].LinearAccumulated = _joints[i].AngularAccumulated = 0f;

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> _scratchColliders = new();
     readonly List<(Joint joint, float force)> _broken = new();
     readonly ContactTracker _contacts;
+    readonly ImpactRelease _impacts = new();
     readonly TriggerTracker _triggers;
     readonly Action _matrixChanged;
     readonly Action<Component> _jointBreakHook;
@@ -146,6 +147,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsStats Stats => _stats;
 
     internal World Jitter => _world;
+
+    /// <summary>A body of this world waits to be struck free (see <see cref="RigidBody.ReleaseOnImpact"/>): look out for impacts from now on.</summary>
+    internal void WatchImpacts() => _impacts.Watching = true;
 
     // ---- registration (called by the components) ----------------------------------------------
 

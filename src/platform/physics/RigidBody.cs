@@ -146,6 +146,29 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// For a kinematic body that stands frozen until struck (a brick of a wall): the world turns it dynamic just
+    /// before the step in which a moving body reaches it, when they approach at <paramref name="minSpeed"/> m/s or
+    /// more and the mover's collider is on none of <paramref name="ignoredLayers"/> (a bit per layer). The striker then
+    /// pushes it aside with the momentum they share, instead of meeting an immovable wall and stopping dead; the
+    /// contact hooks after the step see the body already free. "Reaches" is judged by bounds swept over the step, so
+    /// a body grazed by a near miss may come free too.
+    /// </summary>
+    public void ReleaseOnImpact(float minSpeed, uint ignoredLayers)
+    {
+        if (!float.IsFinite(minSpeed) || minSpeed < 0f) { Refuse("release speed", minSpeed); return; }
+        ReleaseSpeed = minSpeed;
+        ReleaseIgnoredLayers = ignoredLayers;
+        GameObject.Scene?.Physics.WatchImpacts();
+    }
+
+    /// <summary>Whether the body waits, kinematic, for an impact to free it (see <see cref="ReleaseOnImpact"/>).</summary>
+    public bool ReleasesOnImpact => _kinematic && ReleaseSpeed >= 0f;
+
+    internal float ReleaseSpeed = -1f;
+    internal uint ReleaseIgnoredLayers;
+    internal bool ReleaseQueued;
+
     /// <summary>Whether the world's gravity pulls the body.</summary>
     public bool UseGravity
     {

@@ -29,6 +29,8 @@ public sealed class WheelCollider : Collider
     float _motorTorque, _brakeTorque, _steerAngle;
     float _substepSpeed = 5f;
     int _substepsBelow = 5, _substepsAbove = 5;
+    float _motorTopSpeed = float.PositiveInfinity;
+    bool _tractionControl;
 
     // ---- state --------------------------------------------------------------------------------
     float _omega;                  // spin, rad/s, positive rolling forward
@@ -77,6 +79,19 @@ public sealed class WheelCollider : Collider
 
     /// <summary>Drive torque on the axle, N·m; positive drives forward.</summary>
     public float MotorTorque { get => _motorTorque; set { if (!float.IsFinite(value)) { Refuse("motor torque"); return; } _motorTorque = value; } }
+
+    /// <summary>
+    /// Rim speed (m/s) at which the motor runs out of drive: its torque fades linearly from full at a standing
+    /// wheel to nothing at this speed, so a car's top speed is felt as a limit of the engine rather than found by
+    /// spinning the tyres. Infinite (the default) keeps the full torque at any speed; torque against the spin is never faded.
+    /// </summary>
+    public float MotorTopSpeed { get => _motorTopSpeed; set => SetPositive(ref _motorTopSpeed, value, "motor top speed"); }
+
+    /// <summary>
+    /// When on, the drive never spins the tyre past the slip of its forward curve's peak: torque beyond what the
+    /// tyre can hold is not turned into wheel spin, so more torque always means at least as much push.
+    /// </summary>
+    public bool TractionControl { get => _tractionControl; set => _tractionControl = value; }
 
     /// <summary>Brake torque, N·m (not negative); it slows the spin and never reverses it.</summary>
     public float BrakeTorque { get => _brakeTorque; set => SetNonNegative(ref _brakeTorque, value, "brake torque"); }
@@ -232,7 +247,16 @@ public sealed class WheelCollider : Collider
         float mobility = kf + r * r / inertia;
         for (int i = 0; i < steps; i++)
         {
-            _omega += _motorTorque * h / inertia;
+            float before = _omega;
+            _omega += DriveTorque(r) * h / inertia;
+            if (_tractionControl && _motorTorque != 0f)
+            {
+                // The drive may bring the rim up to the peak slip ahead of the ground, never beyond; a wheel
+                // already spinning faster is left to the tyre and the brake.
+                float peak = (vfe + MathF.Sign(_motorTorque) * _forward.ExtremumSlip * MathF.Max(MathF.Abs(vfe), 1f)) / r;
+                if (_motorTorque > 0f && _omega > peak) _omega = MathF.Max(before, peak);
+                else if (_motorTorque < 0f && _omega < peak) _omega = MathF.Min(before, peak);
+            }
             float slipSpeed = _omega * r - vfe;
             forwardSlip = slipSpeed / MathF.Max(MathF.Abs(vfe), 1f);
             float ff = MathF.Sign(forwardSlip) * _forward.Evaluate(forwardSlip) * load;
@@ -318,13 +342,22 @@ public sealed class WheelCollider : Collider
         _hit.ForwardSlip = _hit.SidewaysSlip = 0f;
     }
 
+    // The motor's torque at the present spin: full when standing or turning against the drive, fading to
+    // nothing as the rim reaches the motor's top speed.
+    float DriveTorque(float r)
+    {
+        if (_motorTorque == 0f || float.IsPositiveInfinity(_motorTopSpeed) || MathF.Sign(_omega) != MathF.Sign(_motorTorque)) return _motorTorque;
+        return _motorTorque * Math.Clamp(1f - MathF.Abs(_omega) * r / _motorTopSpeed, 0f, 1f);
+    }
+
     void SpinFree(float inertia, float dt)
     {
         int steps = _substepsBelow;
         float h = dt / steps;
+        float r = _radius * Scale;
         for (int i = 0; i < steps; i++)
         {
-            _omega += _motorTorque * h / inertia;
+            _omega += DriveTorque(r) * h / inertia;
             ApplyBrake(inertia, h);
         }
         _omega = Math.Clamp(_omega, -MaxSpin, MaxSpin);

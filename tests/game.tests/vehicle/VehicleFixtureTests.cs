@@ -40,8 +40,8 @@ public sealed class VehicleFixtureTests
     [Theory]
     [InlineData("own", 1)]
     [InlineData("parent", 0)]
-    [InlineData("two own", 2)]
-    public void Only_a_trigger_whose_own_object_carries_the_launcher_launches_and_every_one_does(string layout, int launches)
+    [InlineData("two own", 1)]
+    public void Only_a_trigger_whose_own_object_carries_the_launcher_launches_and_only_once_a_run(string layout, int launches)
     {
         using var rig = new GameRig(scene: null);
         C_CarController? car = null;

@@ -44,6 +44,37 @@ public sealed class CarTests
     }
 
     [Fact]
+    public void With_traction_control_more_torque_is_always_more_speed_up_to_the_motors_top_speed()
+    {
+        // Torques far past what the tyres hold: without traction control the wheels spin up and grip falls to the
+        // sliding value; with it every step up still gains speed, and none passes the motor's top speed.
+        const float top = 30f;
+        float[] torques = [400f, 1500f, 3000f, 6000f];
+        var speeds = new float[torques.Length];
+        for (int i = 0; i < torques.Length; i++)
+        {
+            RigidBody car = null!;
+            WheelCollider[] wheels = null!;
+            using var e = Start(_ => { Ground(); car = Car(new Vector3(0f, 0.45f, 0f), out wheels); });
+            foreach (var w in wheels)
+            {
+                w.TractionControl = true;
+                w.MotorTopSpeed = top;
+                w.ForwardFriction = new WheelFrictionCurve(0.15f, 1.2f, 0.6f, 0.6f, 1f);
+            }
+            e.Run(1f);
+            Drive(wheels, torques[i], 0f);
+            e.Run(2.5f);
+            speeds[i] = car.Velocity.Z;
+            wheels[2].GetGroundHit(out var hit);
+            Assert.InRange(hit.ForwardSlip, 0f, 0.151f);
+            Assert.InRange(wheels[2].Rpm * 2f * MathF.PI / 60f * 0.35f, 0f, top);
+        }
+        for (int i = 1; i < speeds.Length; i++) Assert.True(speeds[i] > speeds[i - 1], string.Join(" < ", speeds));
+        Assert.True(speeds[^1] < top);
+    }
+
+    [Fact]
     public void A_parked_car_settles_on_its_springs_without_jitter_and_sleeps()
     {
         RigidBody car = null!;

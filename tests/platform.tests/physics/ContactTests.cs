@@ -245,4 +245,37 @@ public sealed class ContactTests
         Assert.Equal(1, onBottom.Starts);
         Assert.InRange(top.Position.Y, 1.45f, 1.55f);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_body_released_on_impact_is_pushed_aside_in_the_step_it_is_struck(bool release, bool strikerIgnored)
+    {
+        // A 1,500 kg block at 30 m/s into a frozen 18 kg brick, with no gravity to muddle the speeds.
+        RigidBody striker = null!, brick = null!;
+        using var e = Start(_ =>
+        {
+            striker = Box("Striker", new Vector3(0f, 0f, -3f), mass: 1500f, size: 1.5f);
+            striker.UseGravity = false;
+            brick = Box("Brick", new Vector3(0f, 0f, 0f), mass: 18f, size: 0.5f);
+            brick.IsKinematic = true;
+            if (release) brick.ReleaseOnImpact(0.05f, strikerIgnored ? 1u << striker.GameObject.Layer : 0u);
+        });
+        striker.Velocity = new Vector3(0f, 0f, 30f);
+        e.Run(0.2f);
+        if (release && !strikerIgnored)
+        {
+            // Freed before the solver met it: the brick flies off ahead and the block keeps nearly all its speed.
+            Assert.False(brick.IsKinematic);
+            Assert.InRange(striker.Velocity.Z, 28f, 30.01f);
+            Assert.True(brick.Velocity.Z > striker.Velocity.Z);
+        }
+        else
+        {
+            // A frozen brick is an immovable wall.
+            Assert.True(brick.IsKinematic);
+            Assert.InRange(striker.Velocity.Z, -1f, 3f);
+        }
+    }
 }
