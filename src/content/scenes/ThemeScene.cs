@@ -201,6 +201,7 @@ public static class ThemeScene
         SettingsScreen.Build(canvas, gm);
         DeveloperScreen.Build(canvas, gm);
         gm._loadingpage = LoadingScreen.Build(canvas, "Get ready to wreck");
+        ScreenFocus.Apply(canvas);
     }
 
     static GameObject Mesh(string name, Mesh mesh, Material material, Vector3 localPosition, Transform parent)

@@ -31,6 +31,9 @@ public sealed unsafe class WidgetPainter : IEngineSystem, IWindowLayer, IDisposa
     readonly Rect[] _clips = new Rect[16];
     readonly TextLine[] _lines = new TextLine[128];
     int _clipDepth;
+    GameObject? _focused;
+    static readonly PColor FocusColour = PColor.Rgb(255, 244, 170);
+    static readonly PColor FocusShadow = PColor.Rgb(16, 12, 4, 170);
     UiFonts? _fonts;
     Shader? _shader;
     bool _ready;
@@ -45,6 +48,7 @@ public sealed unsafe class WidgetPainter : IEngineSystem, IWindowLayer, IDisposa
         EnsureReady();
         Canvas.CollectRoots(engine, _canvases);
         if (_canvases.Count == 0) return;
+        _focused = engine.GetSystem<UIFocus>()?.Shown?.GameObject;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored widgets (negative scale) must still show
         if (_shader is { } s) Raylib.BeginShaderMode(s);
@@ -92,6 +96,28 @@ public sealed unsafe class WidgetPainter : IEngineSystem, IWindowLayer, IDisposa
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], alpha);
         if (clipped) PopClip();
+        if (go == _focused && rt != null) DrawFocusRim(rt, alpha);
+    }
+
+    /// <summary>
+    /// The keyboard and controller focus: a bright rim a little outside the widget, over its caption, breathing
+    /// slowly so the eye finds it.
+    /// </summary>
+    void DrawFocusRim(RectTransform rt, float alpha)
+    {
+        var r = rt.Rect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        const float gap = 8f, width = 8f, glow = 14f;
+        var ring = new Rect(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        float radius = (rt.GetComponent<UiImage>()?.CornerRadius ?? 12f) + gap;
+        radius = Math.Min(radius, Math.Min(ring.Width, ring.Height) * 0.5f);
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)Time.UnscaledElapsed * 5f);
+        var m = rt.LocalToScreen;
+        // A soft glow that breathes, a dark line that parts the rim from the button, then the rim itself.
+        var halo = new Rect(ring.X - glow, ring.Y - glow, ring.Width + 2f * glow, ring.Height + 2f * glow);
+        UiBatch.Shape(_white, m, halo, radius + glow, glow + width, UiBatch.ToRl(FocusColour.WithAlpha((0.12f + 0.18f * pulse) * alpha)));
+        UiBatch.Shape(_white, m, new Rect(r.X - 3f, r.Y - 3f, r.Width + 6f, r.Height + 6f), radius - gap + 3f, 3f, UiBatch.ToRl(FocusShadow.WithAlpha(FocusShadow.A * alpha)));
+        UiBatch.Shape(_white, m, ring, radius, width, UiBatch.ToRl(FocusColour.WithAlpha(alpha)));
     }
 
     // ---- clipping ---------------------------------------------------------------------------------

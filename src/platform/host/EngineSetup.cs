@@ -16,6 +16,7 @@ public static class EngineSetup
     public static void InstallStandardSystems(Engine engine, IInputSource? input = null, IAudioOutput? audio = null)
     {
         UISystem.Install(engine, input);
+        UIFocus.Install(engine); // the keyboard and controller focus reads the same input, after the pointer
         if (engine.GetSystem<ParticleSystemUpdater>() == null) engine.AddSystem(new ParticleSystemUpdater());
         if (engine.GetSystem<AudioSystem>() == null) engine.AddSystem(new AudioSystem(audio));
     }

@@ -320,6 +320,28 @@ public sealed class UISystem : IEngineSystem
         return true;
     }
 
+    /// <summary>
+    /// Presses and releases whatever a tap at this window point reaches (down, up and click to the nearest handlers of
+    /// the topmost target), as the keyboard and controller focus does; false when nothing there takes a press now.
+    /// </summary>
+    public bool PressAt(Vector2 screenPixels)
+    {
+        UpdateLayout();
+        var hit = Raycast(screenPixels, out var canvas);
+        var target = Nearest<IPointerClickHandler>(hit) ?? Nearest<IPointerDownHandler>(hit);
+        if (hit == null || canvas == null || target == null) return false;
+        if (target.GetComponent<Selectable>() is { } sel && !sel.IsInteractable()) return false;
+        var p = NewScripted(new AimedPress(target, hit, screenPixels, canvas.ScreenToCanvas(screenPixels)));
+        var d = p.Data;
+        var down = Nearest<IPointerDownHandler>(hit);
+        var click = Nearest<IPointerClickHandler>(hit);
+        d.PointerPress = down ?? click;
+        Send<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
+        Send<IPointerUpHandler>(down, d, static (h, e) => h.OnPointerUp(e));
+        Send<IPointerClickHandler>(click, d, static (h, e) => h.OnPointerClick(e));
+        return true;
+    }
+
     /// <summary>Holds the named widget down for a number of frames, running them, then lets go; false when it cannot be pressed.</summary>
     public bool Hold(string objectName, int frames, float frameTime = 1f / 60f)
     {
