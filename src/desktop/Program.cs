@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Wreckfield.Content;
 using Wreckfield.Content.Autoplay;
 using Wreckfield.Desktop.Window;
@@ -17,13 +18,16 @@ public static class Program
     /// <summary>Exit code for a command line that cannot be used.</summary>
     public const int UsageError = 2;
 
+    /// <summary>Shortest and longest headless frame, in seconds.</summary>
+    public const float MinFrameTime = 0.001f, MaxFrameTime = 0.1f;
+
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed frame time, no drawing, no sound" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log (default $XDG_DATA_HOME/wreckfield or ~/.local/share/wreckfield)", HelpName = "PATH" };
-        var frameTime = new Option<float?>("--frame-time") { Description = "Seconds per frame in the headless loop (default 1/60)", HelpName = "SECONDS" };
+        var frameTime = new Option<float?>("--frame-time") { Description = $"Seconds per frame in the headless loop, {MinFrameTime} to {MaxFrameTime} (default 1/60)", HelpName = "SECONDS" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of frame N (see --frames, default 60) and exit", HelpName = "PATH" };
         var window = new Option<string?>("--window") { Description = "Window size, e.g. 1600x900", HelpName = "WxH" };
         var dev = new Option<bool>("--dev") { Description = "Show the developer panel" };
@@ -42,7 +46,8 @@ public static class Program
 
         frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be 1 or more"); });
         runs.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--runs must be 1 or more"); });
-        frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t > 0f && t <= 1f)) r.AddError("--frame-time must be above 0 and at most 1 second"); });
+        // Shorter frames would take forever to play a run, longer ones would not be the game any more.
+        frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t >= MinFrameTime && t <= MaxFrameTime)) r.AddError($"--frame-time must be from {MinFrameTime} to {MaxFrameTime} seconds"); });
         catalogue.Validators.Add(r => { if (Value<string?>(r) is { } u && !Wreckfield.Platform.Net.WebRequest.TryParse(u, out _)) r.AddError($"--catalogue wants an http or https address, not \"{u}\""); });
         renderIcon.Validators.Add(r => { if (Value<string[]>(r) is [var size, _] && IconSize(size) == null) r.AddError($"--render-icon wants a SIZE from {IconRender.MinSize} to {IconRender.MaxSize}, not \"{size}\""); });
         window.Validators.Add(r => { if (Value<string?>(r) is { } w && ParseSize(w) == null) r.AddError($"--window wants WIDTHxHEIGHT between 320x200 and 7680x4320, not \"{w}\""); });
@@ -51,6 +56,10 @@ public static class Program
         {
             headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, renderIcon,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window: it cannot be used with --headless");
+        });
         root.SetAction(parse => Run(parse.GetValue(renderIcon) is [var size, var path] ? (IconSize(size)!.Value, path) : null, new HostOptions
         {
             Headless = parse.GetValue(headless),
@@ -67,7 +76,8 @@ public static class Program
             AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
         }));
 
-        ParseResult result = root.Parse(args);
+        // No @file expansion: a stray argument must not pull a file's contents into the command line (and its errors).
+        ParseResult result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             result.Invoke(); // prints the errors and the usage
@@ -103,30 +113,52 @@ public static class Program
             JitWarmup.Start([typeof(Wreckfield.Game.Vehicle.C_CarController).Assembly, typeof(GameContent).Assembly]);
             Wreckfield.Content.Sound.SoundBank.SynthesizeInBackground();
         }
+        // Disposed by hand (in the finally below, or before an early exit), and before the store it may still write to.
+        var engine = new Engine();
+        GameContent.Install(engine, options);
+        // A command line naming no scene of ours is refused before anything is made on disk.
+        string? start = options.Scene ?? (engine.SceneCount > 0 ? engine.BuildList[0].Name : null);
+        if (options.Scene != null && !engine.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"unknown scene \"{options.Scene}\"; the scenes are: {string.Join(", ", engine.SceneNames)}");
+            engine.Dispose();
+            return UsageError;
+        }
+
         string data;
         try { data = DataFolder.Resolve(string.IsNullOrEmpty(options.DataDir) ? null : options.DataDir); }
         catch (Exception e)
         {
             Console.Error.WriteLine($"cannot use the data folder: {e.Message}");
+            engine.Dispose();
             return 1;
         }
         options.DataDir = data;
+        using var folderLock = DataFolderLock.TryTake(data);
+        if (folderLock == null)
+        {
+            engine.Dispose();
+            return AlreadyRunning(data, options);
+        }
         Log.OpenFile(Path.Combine(data, "wreckfield.log"));
         Log.Info($"Wreckfield {Version} starting ({(options.Headless ? "headless" : "window")}); data folder {data}");
+
+        // Ctrl+C and a polite kill end the game as closing the window does; a second one ends it at once.
+        int stopSignals = 0;
+        void Stop(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref stopSignals) > 1) return;
+            context.Cancel = true;
+            Log.Info($"{context.Signal} received: closing");
+            engine.Quit(128 + (context.Signal == PosixSignal.SIGINT ? 2 : 15));
+        }
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         using var store = PrefsStore.Open(data);
         Prefs.Store = store;
         try
         {
-            using var engine = new Engine();
-            GameContent.Install(engine, options);
-
-            string? start = options.Scene ?? (engine.SceneCount > 0 ? engine.BuildList[0].Name : null);
-            if (options.Scene != null && !engine.HasScene(options.Scene))
-            {
-                Console.Error.WriteLine($"unknown scene \"{options.Scene}\"; the scenes are: {string.Join(", ", engine.SceneNames)}");
-                return UsageError;
-            }
             if (start == null) Log.Warning("the build list is empty: nothing to load");
 
             if (options.Headless)
@@ -150,12 +182,23 @@ public static class Program
         }
         finally
         {
-            // Reminders are scheduled off the frame loop; let the last of them finish before the process goes.
-            Wreckfield.Platform.Services.LocalNotifications.Flush(TimeSpan.FromSeconds(5));
+            // The scene's last callbacks may still save: the store goes once the engine has stopped.
+            engine.Dispose();
             Prefs.Store = null!;
             Log.Info("Wreckfield stopped");
             Log.CloseFile();
         }
+    }
+
+    // Another game holds the folder: say so where the player looks (the window, else the terminal) and in the log.
+    static int AlreadyRunning(string data, HostOptions options)
+    {
+        Log.OpenFile(Path.Combine(data, "wreckfield.log"), rotate: false);
+        Log.Error($"{DataFolderLock.HeldMessage} ({data}); this one quits");
+        Log.CloseFile();
+        // The log line above has gone to standard error as well.
+        if (!options.Headless) MessageWindow.Show(DataFolderLock.HeldMessage, data);
+        return 1;
     }
 
     /// <summary>An option's value for a validator; one that did not convert is already reported as an error.</summary>
