@@ -14,6 +14,10 @@ public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? _file;
+    static long _fileBytes;
+
+    /// <summary>Size at which the log file is put aside as "<c>NAME.1</c>" (replacing the older one) and a new one begun.</summary>
+    public static long RotateBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Raised for every line written (level, message), on the writing thread. Tests listen here.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -31,17 +35,25 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Starts writing to a log file (appending); a file that cannot be opened leaves only standard output.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to a log file (appending). A file over <see cref="RotateBytes"/> is first put aside (unless
+    /// <paramref name="rotate"/> is false: another game may be writing it), and a path that is a symbolic link is never
+    /// written through. A file that cannot be used leaves only standard output.
+    /// </summary>
+    public static void OpenFile(string path, bool rotate = true)
     {
         lock (Gate)
         {
             CloseFileLocked();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
+                path = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // Someone else's link would have the game append to whatever it points at.
+                if (new FileInfo(path).LinkTarget is { } target)
+                    throw new IOException($"it is a symbolic link (to {target}); the log is not written through links");
+                if (rotate && new FileInfo(path).Exists && new FileInfo(path).Length >= RotateBytes) RotateLocked(path);
+                OpenLocked(path);
             }
             catch (Exception e)
             {
@@ -49,6 +61,37 @@ public static class Log
                 FilePath = null;
                 WriteConsole(LogLevel.Error, FormatLocked(LogLevel.Error, $"cannot open the log file {path}: {e.Message}"));
             }
+        }
+    }
+
+    static void OpenLocked(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        FilePath = path;
+    }
+
+    static void RotateLocked(string path)
+    {
+        string old = path + ".1";
+        if (new FileInfo(old).LinkTarget != null) File.Delete(old); // the link itself, never what it points at
+        File.Move(path, old, overwrite: true);
+    }
+
+    // A long session rolls over too, between two lines.
+    static void RollOverLocked()
+    {
+        string path = FilePath!;
+        CloseFileLocked();
+        try
+        {
+            RotateLocked(path);
+            OpenLocked(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteConsole(LogLevel.Error, FormatLocked(LogLevel.Error, $"cannot roll the log file {path} over: {e.Message}"));
         }
     }
 
@@ -73,7 +116,12 @@ public static class Log
             // costs no more than its message.
             var line = FormatLocked(level, message);
             if (ToConsole && level >= ConsoleLevel) WriteConsole(level, line);
-            try { _file?.WriteLine(line); } catch (IOException) { }
+            if (_file != null)
+            {
+                try { _file.WriteLine(line); } catch (IOException) { }
+                _fileBytes += line.Length + 1; // characters, close enough to bytes for a size limit
+                if (_fileBytes >= RotateBytes) RollOverLocked();
+            }
         }
         try { Written?.Invoke(level, message); } catch (Exception) { /* a listener's fault is not the log's */ }
     }

@@ -54,4 +54,44 @@ public sealed class LogTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_file_rolls_over_at_its_size_limit_keeping_one_old_file_and_is_never_written_through_a_link()
+    {
+        string dir = Directory.CreateTempSubdirectory("wreckfield-log-").FullName;
+        string path = Path.Combine(dir, "wreckfield.log");
+        bool console = Log.ToConsole;
+        long limit = Log.RotateBytes;
+        Log.ToConsole = false;
+        try
+        {
+            Log.RotateBytes = 2000;
+            File.WriteAllText(path, new string('o', 2500) + "\n");
+            Log.OpenFile(path);
+            Assert.StartsWith("ooo", File.ReadAllText(path + ".1")); // the big file was put aside at open
+            for (int i = 0; i < 100; i++) Log.Info("a line of about sixty characters, give or take a few " + i);
+            Log.CloseFile();
+            Assert.InRange(new FileInfo(path).Length, 1, 2100);
+            Assert.InRange(new FileInfo(path + ".1").Length, 1900, 2100);
+            Assert.DoesNotContain("ooo", File.ReadAllText(path + ".1")); // rolled over again since
+            Assert.Equal([path, path + ".1"], Directory.GetFiles(dir).Order());
+
+            string target = Path.Combine(dir, "elsewhere.txt");
+            File.WriteAllText(target, "keep me");
+            File.Delete(path);
+            File.CreateSymbolicLink(path, target);
+            ErrorLines.Expect("symbolic link");
+            Log.OpenFile(path);
+            Log.Info("must not land in the link's target");
+            Assert.Null(Log.FilePath);
+            Assert.Equal("keep me", File.ReadAllText(target));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.RotateBytes = limit;
+            Log.ToConsole = console;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
