@@ -73,10 +73,11 @@ public static class AdManagerScene
         var canvas = Canvas("ReminderCanvas", sortOrder: 200);
         RectTransform.Of(canvas.GameObject).Stretch();
         var toast = canvas.GameObject.AddComponent<ReminderToast>();
-        var banner = Frame(canvas.Transform, "ReminderBanner", Anchor.Top, 0f, -30f, 1100f, 170f, Panel, 30f);
-        Icon(banner.Transform, "ReminderIcon", IconShape.Star, Anchor.Left, 40f, 0f, 90f, Accent).RaycastTarget = false;
-        var title = Label(banner.Transform, "ReminderTitle", "", Anchor.TopLeft, 160f, -18f, 900f, 60f, 40, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
-        var message = Label(banner.Transform, "ReminderMessage", "", Anchor.TopLeft, 160f, -80f, 900f, 70f, 32, align: TextAnchor.MiddleLeft);
+        // Top left, clear of the menus' titles and the coin counter.
+        var banner = Frame(canvas.Transform, "ReminderBanner", Anchor.TopLeft, 24f, -24f, 540f, 200f, Panel, 30f);
+        Icon(banner.Transform, "ReminderIcon", IconShape.Star, Anchor.TopLeft, 26f, -26f, 64f, Accent).RaycastTarget = false;
+        var title = Label(banner.Transform, "ReminderTitle", "", Anchor.TopLeft, 110f, -22f, 400f, 70f, 40, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
+        var message = Label(banner.Transform, "ReminderMessage", "", Anchor.TopLeft, 30f, -96f, 480f, 96f, 30, align: TextAnchor.UpperLeft);
         message.Wrap = true;
         var tap = banner.GameObject.AddComponent<Button>();
         tap.TargetGraphic = banner;
@@ -111,15 +112,16 @@ public static class AdManagerScene
 
         var shown = new GameObject("PromoPanel", root.Transform);
         RectTransform.Of(shown).Stretch();
-        Fill(shown.Transform, "PromoShade", Color.Rgb(0, 0, 0, 170));
-        var panel = Frame(shown.Transform, "PromoFrame", Anchor.Center, 0f, 0f, 1500f, 900f, Panel, 40f).Transform;
+        Fill(shown.Transform, "PromoShade", Ink);
+        var panel = Frame(shown.Transform, "PromoFrame", Anchor.Center, 0f, 0f, 1500f, 940f, Panel, 40f).Transform;
         Label(panel, "PromoTitle", "MORE GAMES FROM US", Anchor.Top, 0f, -34f, 1300f, 100f, 68, bold: true, color: Accent);
         Label(panel, "PromoHint", "Tap a game to see it in the store", Anchor.Top, 0f, -128f, 1300f, 56f, 36, color: Muted);
-        var list = ScrollList(panel, "PromoList", Anchor.Center, 0f, -10f, 1380f, 560f);
+        var list = ScrollList(panel, "PromoList", Anchor.Center, 0f, -45f, 1380f, 530f);
         var grid = list.Content!.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(240f, 240f);
-        grid.Spacing = new Vector2(28f, 28f);
-        var close = Button(panel, "PromoClose", "CLOSE", Anchor.Bottom, 0f, 34f, 380f, 110f, Accent, menu.closemenuad, 46);
+        grid.CellSize = new Vector2(280f, 280f);
+        grid.Spacing = new Vector2(30f, 28f);
+        grid.CenterIn = list.Viewport;
+        var close = Button(panel, "PromoClose", "CLOSE", Anchor.Bottom, 0f, 26f, 380f, 100f, Accent, menu.closemenuad, 46);
         close.GameObject.SetActive(false);
         shown.SetActive(false);
 
@@ -136,7 +138,7 @@ public static class AdManagerScene
     static GameObject PromoButtonTemplate()
     {
         var tile = GameObject.CreateTemplate("PromoApp");
-        RectTransform.Of(tile).Place(Anchor.TopLeft, 0f, 0f, 240f, 240f);
+        RectTransform.Of(tile).Place(Anchor.TopLeft, 0f, 0f, 280f, 280f);
         var face = tile.AddComponent<Image>();
         face.Color = PanelLight;
         face.CornerRadius = 28f;

@@ -47,6 +47,7 @@ public class ReminderToast : Component
         _message?.Value = next.Text;
         _left = showSeconds;
         _banner.SetActive(true);
+        Platform.Log.Info($"reminder shown in the game: \"{next.Text}\"");
     }
 
     /// <summary>A tap on the banner: on to the next reminder, if any.</summary>

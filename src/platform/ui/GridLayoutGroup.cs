@@ -22,6 +22,9 @@ public sealed class GridLayoutGroup : Component
     /// <summary>Rows are centred across the element when true, else they start at its left edge.</summary>
     public bool CenterRows = true;
 
+    /// <summary>When set, rows that take less height than this element are centred down it (a short list sits mid-panel).</summary>
+    public RectTransform? CenterIn;
+
     protected internal override void OnAfterFrame() => Arrange();
 
     /// <summary>Places the children now.</summary>
@@ -35,6 +38,8 @@ public sealed class GridLayoutGroup : Component
         float width = own.Rect.Width;
         int columns = Columns > 0 ? Columns : Math.Max(1, (int)((width + Spacing.X) / (CellSize.X + Spacing.X)));
         int rows = (shown + columns - 1) / columns;
+        float height = rows == 0 ? 0f : rows * CellSize.Y + (rows - 1) * Spacing.Y;
+        float top = CenterIn != null && CenterIn.Rect.Height > height ? (CenterIn.Rect.Height - height) * 0.5f : 0f;
         int n = 0;
         for (int i = 0; i < children.Count; i++)
         {
@@ -47,10 +52,9 @@ public sealed class GridLayoutGroup : Component
             rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
             rect.Pivot = new Vector2(0f, 1f);
             rect.SizeDelta = CellSize;
-            rect.AnchoredPosition = new Vector2(left + column * (CellSize.X + Spacing.X), -row * (CellSize.Y + Spacing.Y));
+            rect.AnchoredPosition = new Vector2(left + column * (CellSize.X + Spacing.X), -top - row * (CellSize.Y + Spacing.Y));
             n++;
         }
-        float height = rows == 0 ? 0f : rows * CellSize.Y + (rows - 1) * Spacing.Y;
-        if (own.AnchorMin.Y == own.AnchorMax.Y) own.SizeDelta = new Vector2(own.SizeDelta.X, height);
+        if (own.AnchorMin.Y == own.AnchorMax.Y) own.SizeDelta = new Vector2(own.SizeDelta.X, top + height);
     }
 }
