@@ -200,6 +200,7 @@ public static class ThemeScene
         FinishScreen.Build(canvas, gm, theme);
         SettingsScreen.Build(canvas, gm);
         DeveloperScreen.Build(canvas, gm);
+        PauseScreen.Build(canvas, gm);
         gm._loadingpage = LoadingScreen.Build(canvas, "Get ready to wreck");
         ScreenFocus.Apply(canvas);
     }

@@ -64,6 +64,9 @@ public static class GameHudScreen
         var pedalControl = pedal.GameObject.AddComponent<C_UIController>();
         hub.gas = pedalControl;
 
+        // A way out of the run for the mouse; Escape and the controller's Start do the same.
+        Button(t, ScreenFocus.PauseButtonName, "II", Anchor.TopLeft, 30f, -30f, 130f, 130f, Panel, gm.Pausegame, 56);
+
         var flip = Popup(t, "FlipBonus", "FLIP!", 120f, out var flipText);
         var drag = Popup(t, "DragBonus", "DRIFT!", -40f, out var dragText);
 

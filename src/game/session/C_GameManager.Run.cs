@@ -109,6 +109,7 @@ public partial class C_GameManager
     {
         var car = playerVehicle;
         if (car == null || !car.Exists || !gameStarted) return;
+        if (PauseFrame()) return;
 
         if (_startRecorded) distance = Vector3.Distance(car.Transform.Position, launchPosition);
         speed = car.speed;
@@ -119,6 +120,11 @@ public partial class C_GameManager
         score = Saturate((long)bonusScore + Trunc(c));
 
         ShowRun(car);
+        if (TimedOut(car))
+        {
+            EndRun();
+            return;
+        }
 
         if (!car.isCrashed || car.speed >= 1f) return;
         Paperblast?.SetActive(true);

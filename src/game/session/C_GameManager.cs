@@ -190,6 +190,7 @@ public partial class C_GameManager : Component
             maxDistance = Vector3.Distance(spawnPoint.Transform.Position, finishPoint.Transform.Position);
         }
         WriteAll(maxDistanceText, maxDistance.ToString("F0", CultureInfo.InvariantCulture) + " M");
+        StartRequestedRun();
     }
 
     protected override void OnEnabled()
@@ -204,6 +205,8 @@ public partial class C_GameManager : Component
         C_API.OnPlayerCoinsChanged -= C_API_OnPlayerCoinsChanged;
         _checkflipnowevent -= Showflipobjnow;
         _checkdragowevent -= Showdragobjnow;
+        // A scene left while paused must not leave the next one frozen.
+        if (isPaused) Resumegame();
     }
 
     // ---- screens ----------------------------------------------------------------------------------
@@ -412,5 +415,6 @@ public partial class C_GameManager : Component
         Onboosterupgradeevent = null;
         Onbonusupgradeevent = null;
         OnUpgradeunlocked = null;
+        Restartrequested = false;
     }
 }
