@@ -72,6 +72,31 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>
+    /// Moves the content at once so a widget inside it shows whole in the view, a margin in from the edge when there is
+    /// room (the keyboard focus stepping along a strip); the content stays within its edges.
+    /// </summary>
+    public void ScrollIntoView(RectTransform item, float margin = 24f)
+    {
+        var vp = View;
+        if (Content == null || vp == null || !Bounds(out var view, out _)) return;
+        var r = item.Rect;
+        var m = item.LocalToCanvas;
+        Vector2 a = vp.CanvasToLocalPoint(Vector2.Transform(r.Min, m)), b = vp.CanvasToLocalPoint(Vector2.Transform(r.Max, m));
+        var box = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        float mx = Math.Min(margin, Math.Max(0f, (view.Width - box.Width) * 0.5f));
+        float my = Math.Min(margin, Math.Max(0f, (view.Height - box.Height) * 0.5f));
+        Vector2 shift = Vector2.Zero;
+        if (box.X < view.X + mx) shift.X = view.X + mx - box.X;
+        else if (box.XMax > view.XMax - mx) shift.X = view.XMax - mx - box.XMax;
+        if (box.Y < view.Y + my) shift.Y = view.Y + my - box.Y;
+        else if (box.YMax > view.YMax - my) shift.Y = view.YMax - my - box.YMax;
+        Vector2 p = Content.AnchoredPosition + Mask(shift);
+        if (MovementType != ScrollMovement.Unrestricted && Bounds(out var v, out var c, p)) p += Offset(v, c);
+        Velocity = Vector2.Zero;
+        Move(p);
+    }
+
     /// <summary>Begins dragging the content.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {

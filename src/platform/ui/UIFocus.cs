@@ -60,7 +60,7 @@ public sealed class UIFocus : IEngineSystem
     /// <summary>Moves the focus to a widget (for a screen that wants it elsewhere); false when it is not reachable.</summary>
     public bool Focus(Selectable widget)
     {
-        if (!IsReachable(widget)) return false;
+        if (!CanFocus(widget)) return false;
         Set(widget);
         _wantFirst = false;
         return true;
@@ -139,7 +139,14 @@ public sealed class UIFocus : IEngineSystem
     void Set(Selectable? widget)
     {
         _focused = widget;
-        if (widget != null && Centre(widget) is { } c) _lastCentre = c;
+        if (widget == null) return;
+        // A widget in a scroll view is brought whole into the view (a card further along a strip).
+        if (ScrollerOf(widget) is { } scroller && widget.GetComponent<RectTransform>() is { } rt)
+        {
+            scroller.ScrollIntoView(rt);
+            _ui.UpdateLayout();
+        }
+        if (Centre(widget) is { } c) _lastCentre = c;
     }
 
     /// <summary>
@@ -154,7 +161,7 @@ public sealed class UIFocus : IEngineSystem
             _wantFirst = false;
             return;
         }
-        if (_focused != null && IsReachable(_focused)) return;
+        if (_focused != null && CanFocus(_focused)) return;
         Collect(engine);
         if (_reachable.Count == 0) { _focused = null; return; }
         Selectable? best = null;
@@ -172,10 +179,10 @@ public sealed class UIFocus : IEngineSystem
         Selectable? chosen = null;
         try { chosen = scope.ChooseFirst?.Invoke(); }
         catch (Exception e) { Log.Error($"{scope.GameObject.Name}: choosing the first focus failed: {e}"); }
-        if (chosen != null && IsReachable(chosen)) return chosen;
+        if (chosen != null && CanFocus(chosen)) return chosen;
         var list = scope.FirstFocus;
         for (int i = 0; i < list.Count; i++)
-            if (IsReachable(list[i])) return list[i];
+            if (CanFocus(list[i])) return list[i];
         return null;
     }
 
@@ -192,21 +199,41 @@ public sealed class UIFocus : IEngineSystem
             slider.Value += up ? step : -step;
             return;
         }
-        if (_focused == null || Centre(_focused) is not { } from) { Set(FirstInReadingOrder()); return; }
+        if (_focused == null || Centre(_focused) == null) { Set(FirstInReadingOrder()); return; }
         if (move is Move.Next or Move.Previous) { Set(Step(_focused, move == Move.Next)); return; }
 
-        Vector2 dir = move switch { Move.Up => new(0f, -1f), Move.Down => new(0f, 1f), Move.Left => new(-1f, 0f), _ => new(1f, 0f) };
+        var a = _focused.GetComponent<RectTransform>()!.ScreenRect;
+        bool sideways = move is Move.Left or Move.Right;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var s in _reachable)
         {
-            if (s == _focused || Centre(s) is not { } c) continue;
-            Vector2 v = c - from;
-            float along = Vector2.Dot(v, dir);
-            if (along <= 1f) continue;
-            // Straight ahead beats diagonal: sideways distance counts double.
-            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float score = along + 2f * across;
+            if (s == _focused || s.GetComponent<RectTransform>() is not { } rt) continue;
+            var b = rt.ScreenRect;
+            // The gap from the focused widget's edge to the candidate's facing edge: it must lie that way (a
+            // slight overlap allowed), so a wide bar below a row is not "to the right" of its first button.
+            float along = move switch
+            {
+                Move.Right => b.X - a.XMax,
+                Move.Left => a.X - b.XMax,
+                Move.Down => b.Y - a.YMax,
+                _ => a.Y - b.YMax,
+            };
+            float advance = move switch
+            {
+                Move.Right => b.Center.X - a.Center.X,
+                Move.Left => a.Center.X - b.Center.X,
+                Move.Down => b.Center.Y - a.Center.Y,
+                _ => a.Center.Y - b.Center.Y,
+            };
+            float overlapAllowed = 0.3f * (sideways ? MathF.Min(a.Width, b.Width) : MathF.Min(a.Height, b.Height));
+            if (advance <= 1f || along < -overlapAllowed) continue;
+            // Sideways: how far apart the two are across the move (0 when they overlap), then their centres.
+            float across = sideways
+                ? MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.YMax, b.YMax))
+                : MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.XMax, b.XMax));
+            float offset = sideways ? MathF.Abs(b.Center.Y - a.Center.Y) : MathF.Abs(b.Center.X - a.Center.X);
+            float score = MathF.Max(0f, along) + 2f * across + 0.05f * offset;
             if (score < bestScore) { best = s; bestScore = score; }
         }
         if (best != null) Set(best);
@@ -290,6 +317,33 @@ public sealed class UIFocus : IEngineSystem
     /// <summary>Live, interactable, and the topmost target somewhere inside it on screen.</summary>
     public bool IsReachable(Selectable s) => AimAt(s) != null;
 
+    /// <summary>Reachable now, or once the scroll view it sits in has brought it into view.</summary>
+    bool CanFocus(Selectable s) => IsReachable(s) || CanScrollTo(s);
+
+    /// <summary>The live scroll view whose content holds the widget, or null.</summary>
+    static ScrollRect? ScrollerOf(Selectable s)
+    {
+        for (var t = s.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollRect>() is not { IsActiveAndEnabled: true, Content: { } content } scroller) continue;
+            for (var u = s.Transform.Parent; u != null && u != t; u = u.Parent)
+                if (u == content.Transform) return scroller;
+        }
+        return null;
+    }
+
+    /// <summary>A widget scrolled out of a view that is itself on screen and uncovered.</summary>
+    bool CanScrollTo(Selectable s)
+    {
+        if (!s.GameObject.ActiveInHierarchy || !s.IsInteractable() || ScrollerOf(s) is not { } scroller) return false;
+        var view = scroller.Viewport ?? scroller.GetComponent<RectTransform>();
+        if (view == null || view.Canvas == null) return false;
+        var c = view.ScreenRect.Center;
+        for (var t = _ui.Raycast(c)?.Transform; t != null; t = t.Parent)
+            if (t == scroller.Transform) return true;
+        return false;
+    }
+
     /// <summary>A window point where a tap reaches the widget, or null.</summary>
     Vector2? AimAt(Selectable s)
     {
@@ -326,7 +380,7 @@ public sealed class UIFocus : IEngineSystem
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
         if (go.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || !g.Interactable)) return;
-        if (go.GetComponent<Selectable>() is { } s && IsReachable(s)) _reachable.Add(s);
+        if (go.GetComponent<Selectable>() is { } s && CanFocus(s)) _reachable.Add(s);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectIn(children[i]);
     }

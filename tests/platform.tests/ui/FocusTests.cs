@@ -234,4 +234,49 @@ public sealed class FocusTests
         board.Tap(Key.Up);
         Assert.Equal("E", board.Focused);
     }
+
+    [Fact]
+    public void Stepping_along_a_scrolling_strip_brings_each_widget_into_view()
+    {
+        ScrollRect strip = null!;
+        using var board = new Board(b =>
+        {
+            // Six cards 300 wide in a view 1000 wide: three show at a time.
+            var band = UiTestScene.Box(b.Root, "Strip", 0f, -450f, 1000f, 150f);
+            var viewport = new GameObject("Viewport", band.Transform);
+            RectTransform.Of(viewport).Stretch();
+            viewport.AddComponent<RectMask>();
+            var content = new GameObject("Content", viewport.Transform);
+            var rect = RectTransform.Of(content);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = new Vector2(0f, 1f);
+            rect.Pivot = new Vector2(0f, 0.5f);
+            rect.SizeDelta = new Vector2(6 * 320f + 20f, 0f);
+            for (int i = 0; i < 6; i++)
+            {
+                var card = b.Add("Card" + i, 0f, 0f, 300f, content.Transform);
+                RectTransform.Of(card.GameObject).Place(Anchor.Left, new Vector2(20f + i * 320f, 0f), new Vector2(300f, 130f));
+            }
+            strip = band.GameObject.AddComponent<ScrollRect>();
+            strip.Viewport = RectTransform.Of(viewport);
+            strip.Content = rect;
+            strip.Horizontal = true;
+            strip.Vertical = false;
+            strip.MovementType = ScrollMovement.Clamped;
+            b.Scope.FirstFocus = [b.Buttons["Card0"]];
+        });
+        Assert.False(board.Focus.IsReachable(board.Buttons["Card5"])); // clipped away at the start
+        board.Tap(Key.Right); // shows
+        for (int i = 1; i <= 5; i++)
+        {
+            board.Tap(Key.Right);
+            Assert.Equal("Card" + i, board.Focused);
+            Assert.True(board.Focus.IsReachable(board.Buttons["Card" + i]), $"card {i} was not scrolled into view");
+        }
+        Assert.Equal(1f, strip.NormalizedPosition.X, 2);
+        board.Tap(Key.Enter);
+        Assert.Equal(["Card5"], board.Clicks);
+        board.Tap(Key.Up);
+        Assert.Equal("E", board.Focused);
+    }
 }
