@@ -147,6 +147,7 @@ public class PromotionMenuTests
         { "redirect-file", "not an http or https address" },
         { "icon-file", "not an http or https address" },
         { "no-catalogue", "no promotion catalogue is set" },
+        { "deep", "HTTP 404" }, // a link nested thirty thousand deep is read without trouble; its icon is missing
         { "dead-host", "could not be fetched" },
     };
 
@@ -191,6 +192,10 @@ public class PromotionMenuTests
             case "redirect-file": s.Redirect("Apps.xml", "file:///etc/passwd"); break;
             case "icon-file": s.Text("Apps.xml", Catalogue(App("https://example.com/a", "file:///etc/passwd", "1"))); break;
             case "no-catalogue": start = null; break;
+            case "deep":
+                s.Text("Apps.xml", "<apps><app><link>" + string.Concat(Enumerable.Repeat("<a>", 30000)) + "x" + string.Concat(Enumerable.Repeat("</a>", 30000))
+                    + "</link><icon>" + Icon("a.png") + "</icon><show>1</show></app></apps>");
+                break;
             case "dead-host":
                 using (var gone = new LoopbackServer()) start = gone.Url("Apps.xml"); // nobody listens there any more
                 break;
