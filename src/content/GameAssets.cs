@@ -14,7 +14,8 @@ namespace Wreckfield.Content;
 /// <summary>
 /// The two shared data assets, built the first time the game asks for them. The vehicle list is the roster in
 /// garage order: the Crasher, then the Bruiser (heavy, slow to pick up, ploughs through) and the Hotrod (light,
-/// quick, a stronger booster), each dressed with its own body parts and a flip counter.
+/// quick, a stronger booster), the Hauler van, the Dasher rally car and the Mammoth monster truck, each with a
+/// flip counter.
 /// </summary>
 public static class GameAssets
 {
@@ -56,61 +57,35 @@ public static class GameAssets
         });
     }
 
-    /// <summary>Speed rating 0..1 of a vehicle for the garage's gauge: drive torque per tonne.</summary>
+    /// <summary>
+    /// Speed rating 0..1 of a vehicle for the garage's gauge: the push its four driven wheels can give per tonne
+    /// (torque over tyre radius), so big tyres need big torque to rate the same.
+    /// </summary>
     public static float SpeedRating(C_CarController car)
     {
         float mass = car.GetComponent<RigidBody>()?.Mass ?? 1500f;
-        return Math.Clamp(car.motorTorque / mass * 0.62f, 0.1f, 1f);
+        float radius = car.wheels is { Length: > 0 } w && w[0].wheelCollider is { } wc ? wc.Radius : 0.38f;
+        float push = 4f * car.motorTorque / MathF.Max(radius, 0.1f) / mass;
+        return Math.Clamp(push / 13f, 0.1f, 1f);
     }
 
-    /// <summary>Handling rating 0..1: lighter cars with stronger brakes and booster answer quicker.</summary>
+    /// <summary>
+    /// Handling rating 0..1: how readily the car answers in the air and on landing. Light cars with a strong
+    /// booster for their weight rate high; heavy ones and ones riding high on their wheels rate low.
+    /// </summary>
     public static float HandlingRating(C_CarController car)
     {
         float mass = car.GetComponent<RigidBody>()?.Mass ?? 1500f;
-        return Math.Clamp((car.brakeTorque + car.boostTorque) / mass * 0.3f, 0.1f, 1f);
+        float mount = car.wheels is { Length: > 0 } w && w[0].wheelCollider is { } wc ? wc.Transform.LocalPosition.Y : 0.56f;
+        return Math.Clamp(0.45f + car.boostTorque / mass * 0.25f - (mass - 1500f) / 3000f - 0.3f * (mount - 0.56f), 0.1f, 1f);
     }
 
-    // The template as the designer finishes it after the authoring set-up: a flip counter on every player vehicle,
-    // and for the two variants their own weight, brakes, booster and body parts. Templates are built once and
-    // shared, so this is done only the first time.
+    // The template as the designer finishes it after the authoring set-up: a flip counter on every player vehicle.
+    // Templates are built once and shared, so this is done only the first time.
     static C_CarController Dressed(VehicleTemplates.Recipe recipe)
     {
         var car = VehicleTemplates.Build(recipe);
-        if (car.GetComponent<Checkrotation>() != null) return car;
-        car.GameObject.AddComponent<Checkrotation>();
-        var body = car.GetComponent<RigidBody>();
-        var trim = new Material(recipe.Name.ToLowerInvariant() + " trim") { Smoothness = 0.7f };
-        switch (recipe.Name)
-        {
-            case "Bruiser":
-                if (body != null) body.Mass = 1850f;
-                car.brakeTorque = 1700f;
-                car.boostTorque = 1150f;
-                // A bull bar on the nose and a light bar on the roof.
-                Part(car, "Bull Bar", MeshFactory.Box(new Vector3(1.7f, 0.5f, 0.12f), CarMeshes.Chrome), trim, new Vector3(0f, 0.72f, 2.28f));
-                Part(car, "Bull Bar Post L", MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.3f), CarMeshes.Chrome), trim, new Vector3(-0.7f, 0.62f, 2.15f));
-                Part(car, "Bull Bar Post R", MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.3f), CarMeshes.Chrome), trim, new Vector3(0.7f, 0.62f, 2.15f));
-                Part(car, "Light Bar", MeshFactory.Box(new Vector3(1.3f, 0.14f, 0.22f), CarMeshes.Dark, Color.Rgb(255, 236, 160)), trim, new Vector3(0f, 1.58f, 0.35f));
-                break;
-            case "Hotrod":
-                if (body != null) body.Mass = 1350f;
-                car.brakeTorque = 1300f;
-                car.boostTorque = 1350f;
-                // A rear wing on two struts and a scoop on the bonnet.
-                Part(car, "Rear Wing", MeshFactory.Box(new Vector3(1.8f, 0.07f, 0.45f), CarMeshes.Dark, CarMeshes.Stripe), trim, new Vector3(0f, 1.42f, -1.85f));
-                Part(car, "Wing Strut L", MeshFactory.Box(new Vector3(0.07f, 0.5f, 0.12f), CarMeshes.Dark), trim, new Vector3(-0.6f, 1.15f, -1.85f));
-                Part(car, "Wing Strut R", MeshFactory.Box(new Vector3(0.07f, 0.5f, 0.12f), CarMeshes.Dark), trim, new Vector3(0.6f, 1.15f, -1.85f));
-                Part(car, "Scoop", MeshFactory.Box(new Vector3(0.6f, 0.18f, 0.6f), CarMeshes.Dark), trim, new Vector3(0f, 1.1f, 1.2f));
-                break;
-        }
+        if (car.GetComponent<Checkrotation>() == null) car.GameObject.AddComponent<Checkrotation>();
         return car;
-    }
-
-    static void Part(C_CarController car, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var go = new GameObject(name, car.Transform);
-        go.Transform.LocalPosition = at;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }

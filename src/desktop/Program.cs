@@ -35,6 +35,7 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play: it drives runs through the menus as a player would and prints one JSON line per run" };
         var catalogue = new Option<string?>("--catalogue") { Description = "Download the promotion catalogue from this http(s) address for this run", HelpName = "URL" };
         var noNotifications = new Option<bool>("--no-notifications") { Description = "Schedule no reminders, and remove those scheduled before" };
+        var vehicle = new Option<string?>("--vehicle") { Description = "The vehicle the bot drives, by name (with --autoplay)", HelpName = "NAME" };
         var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
         var renderIcon = new Option<string[]>("--render-icon")
         {
@@ -46,6 +47,11 @@ public static class Program
 
         frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be 1 or more"); });
         runs.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--runs must be 1 or more"); });
+        vehicle.Validators.Add(r =>
+        {
+            if (Value<string?>(r) is { } v && Wreckfield.Content.Templates.VehicleTemplates.Find(v) == null)
+                r.AddError($"--vehicle wants one of {string.Join(", ", Wreckfield.Content.Templates.VehicleTemplates.Recipes.Select(x => x.Name))}, not \"{v}\"");
+        });
         // Shorter frames would take forever to play a run, longer ones would not be the game any more.
         frameTime.Validators.Add(r => { if (Value<float?>(r) is { } t && !(t >= MinFrameTime && t <= MaxFrameTime)) r.AddError($"--frame-time must be from {MinFrameTime} to {MaxFrameTime} seconds"); });
         catalogue.Validators.Add(r => { if (Value<string?>(r) is { } u && !Wreckfield.Platform.Net.WebRequest.TryParse(u, out _)) r.AddError($"--catalogue wants an http or https address, not \"{u}\""); });
@@ -54,7 +60,7 @@ public static class Program
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, renderIcon,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, vehicle, renderIcon,
         };
         root.Validators.Add(r =>
         {
@@ -74,6 +80,7 @@ public static class Program
             Catalogue = parse.GetValue(catalogue),
             NoNotifications = parse.GetValue(noNotifications),
             AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
+            AutoplayVehicle = parse.GetValue(vehicle),
         }));
 
         // No @file expansion: a stray argument must not pull a file's contents into the command line (and its errors).
@@ -164,7 +171,7 @@ public static class Program
             if (options.Headless)
             {
                 EngineSetup.InstallStandardSystems(engine);
-                if (options.AutoplayRuns is { } n) AutoplayBot.Install(engine, n);
+                if (options.AutoplayRuns is { } n) AutoplayBot.Install(engine, n, options.AutoplayVehicle);
                 if (start != null) engine.LoadScene(start);
                 var host = new HeadlessHost(engine, options.FrameTime);
                 int code = host.Run(options.Frames);
@@ -176,7 +183,7 @@ public static class Program
             if (options.AutoplayRuns is { } runCount)
             {
                 DesktopInterface.Install(engine); // the bot plays through the window's own input and widgets
-                AutoplayBot.Install(engine, runCount);
+                AutoplayBot.Install(engine, runCount, options.AutoplayVehicle);
             }
             return WindowHost.Run(engine, options);
         }

@@ -42,6 +42,10 @@ public sealed class AutoplayBot : IEngineSystem
 
     readonly Engine _engine;
     readonly int _runs;
+    readonly string? _vehicle;
+    float _lastGarageAction = float.NegativeInfinity;
+    int _browsed;
+    bool _askedTry;
     readonly List<string> _lines = new();
     Phase _phase = Phase.WaitMenu;
     float _phaseStart;
@@ -53,20 +57,24 @@ public sealed class AutoplayBot : IEngineSystem
     bool _throttle, _boost;
     bool _warnedInput;
 
-    AutoplayBot(Engine engine, int runs)
+    AutoplayBot(Engine engine, int runs, string? vehicle)
     {
         _engine = engine;
         _runs = Math.Max(1, runs);
+        _vehicle = string.IsNullOrWhiteSpace(vehicle) ? null : vehicle.Trim();
     }
 
     /// <summary>
     /// Adds the bot to an engine whose standard systems are installed (the widgets and input it plays through);
-    /// it plays <paramref name="runs"/> runs from the scene that loads and then quits with code 0.
+    /// it plays <paramref name="runs"/> runs from the scene that loads and then quits with code 0. With a
+    /// <paramref name="vehicle"/> name it drives that vehicle: before every run it browses the garage to it and
+    /// takes it, buying it when the coins cover it (topped up from the developer panel when that is shown) or
+    /// taking its free try.
     /// </summary>
-    public static void Install(Engine engine, int runs)
+    public static void Install(Engine engine, int runs, string? vehicle = null)
     {
         UISystem.Install(engine);
-        engine.AddSystem(new AutoplayBot(engine, runs));
+        engine.AddSystem(new AutoplayBot(engine, runs, vehicle));
     }
 
     /// <summary>The result lines printed so far, one per finished run.</summary>
@@ -136,7 +144,7 @@ public sealed class AutoplayBot : IEngineSystem
             case Phase.WaitMenu:
                 if (gm == null || !Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the main menu never came up"); return; }
                 _runScene = engine.ActiveScene;
-                Enter(_lines.Count > 0 ? Phase.OpenGarage : Phase.Play);
+                Enter(_lines.Count > 0 || _vehicle != null ? Phase.OpenGarage : Phase.Play);
                 return;
 
             case Phase.OpenGarage:
@@ -146,7 +154,9 @@ public sealed class AutoplayBot : IEngineSystem
 
             case Phase.InGarage:
                 if (!Ready(ui, "GarageBack", GarageLookTime)) { GiveUpAfter(MenuTimeout, "the garage never came up"); return; }
-                BuyCheapestUpgrade(ui);
+                if (_vehicle != null && !TakeVehicle(ui, now)) { GiveUpAfter(MenuTimeout, $"the garage never let the bot drive the {_vehicle}"); return; }
+                // Upgrades are bought from the second run on, with what the runs paid.
+                if (_lines.Count > 0) BuyCheapestUpgrade(ui);
                 Enter(Phase.LeaveGarage);
                 return;
 
@@ -242,6 +252,38 @@ public sealed class AutoplayBot : IEngineSystem
             if (price <= coins && price < bestPrice) { best = button; bestPrice = price; }
         }
         if (best != null) ui.Press(best);
+    }
+
+    // Browses to the wanted vehicle and takes it, one press at a time with a pause between them as a player
+    // looks; true once it has been chosen to drive.
+    bool TakeVehicle(UISystem ui, float now)
+    {
+        if (now - _lastGarageAction < SettleTime) return false;
+        string wanted = _vehicle!.ToUpperInvariant();
+        string shown = _engine.FindObject("VehicleName")?.GetComponent<Text>()?.Value ?? "";
+        if (shown != wanted)
+        {
+            int count = C_PlayerVehicles.Instance?.vehicles.Length ?? 0;
+            if (_browsed > count || !ui.Press("NextVehicle")) return false;
+            _browsed++;
+            _lastGarageAction = now;
+            return false;
+        }
+        if (ui.CanPress("SelectVehicle"))
+        {
+            ui.Press("SelectVehicle");
+            _browsed = 0;
+            _askedTry = false;
+            _lastGarageAction = now;
+            return true;
+        }
+        int price = int.TryParse(_engine.FindObject("VehiclePrice")?.GetComponent<Text>()?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out int p) ? p : int.MaxValue;
+        int coins = C_API.GetCurrency();
+        _lastGarageAction = now;
+        if (coins < price && ui.CanPress("DevAddMoney")) ui.Press("DevAddMoney");
+        else if (coins >= price && ui.CanPress("BuyVehicle")) ui.Press("BuyVehicle");
+        else if (!_askedTry && ui.CanPress("TryVehicle")) _askedTry = ui.Press("TryVehicle");
+        return false;
     }
 
     // ---- waiting ----------------------------------------------------------------------------------

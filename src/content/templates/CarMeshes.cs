@@ -24,33 +24,40 @@ public static class CarMeshes
     public static readonly Color Dark = Color.Rgb(58, 52, 54);
 
     /// <summary>
-    /// The body: a lower tub from y 0.3 to 0.95 and a cabin on it, about 1,600 vertices. Local frame: y up, nose
-    /// along +z, origin at the ground under the middle of the car.
+    /// A body built from a shape: the tub, the cabin with glass all round (or only ahead of the cargo box) under a
+    /// painted roof, and the shape's further panels, each a gridded box about 0.17 m to a cell. Local frame: y up,
+    /// nose along +z, origin at the ground under the middle of the car.
     /// </summary>
-    public static Mesh Body(Color paint)
+    public static Mesh Body(VehicleShape shape, Color paint)
     {
         var b = new MeshBuilder();
         Color top = Lighter(paint);
+        var (lo, hi) = shape.Tub;
+        float lampLo = lo.Y + (hi.Y - lo.Y) * 0.5f, lampHi = lo.Y + (hi.Y - lo.Y) * 0.77f, lampX = hi.X * 0.58f;
         Color TubColor(Vector3 p, Vector3 n)
         {
-            if (n.Y < -0.5f || p.Y < 0.42f) return Dark;
+            if (n.Y < -0.5f || p.Y < lo.Y + 0.12f) return Dark;
             if (n.Y > 0.5f) return MathF.Abs(p.X) < 0.22f ? Stripe : top;
-            if (MathF.Abs(n.Z) > 0.5f && p.Y > 0.62f && p.Y < 0.8f && MathF.Abs(p.X) > 0.55f) return n.Z > 0 ? Color.Rgb(255, 240, 190) : Color.Rgb(200, 30, 30); // lamps
+            if (MathF.Abs(n.Z) > 0.5f && p.Y > lampLo && p.Y < lampHi && MathF.Abs(p.X) > lampX) return n.Z > 0 ? Color.Rgb(255, 240, 190) : Color.Rgb(200, 30, 30); // lamps
             return paint;
         }
+        var (clo, chi) = shape.Cabin;
+        float glassLo = clo.Y + (chi.Y - clo.Y) * 0.17f, glassHi = chi.Y - (chi.Y - clo.Y) * 0.13f;
         Color CabinColor(Vector3 p, Vector3 n)
         {
             if (n.Y > 0.5f) return MathF.Abs(p.X) < 0.22f ? Stripe : top;
-            return p.Y > 1.04f && p.Y < 1.43f ? Glass : paint;
+            bool window = p.Z >= shape.GlassFromZ || n.Z > 0.5f;
+            return window && p.Y > glassLo && p.Y < glassHi ? Glass : paint;
         }
-        // Lower tub: 1.9 wide, 4.1 long.
-        Vector3 lo = new(-0.95f, 0.3f, -2.05f), hi = new(0.95f, 0.95f, 2.05f);
-        GridBox(b, lo, hi, 12, 5, 24, TubColor, top: true, bottom: true);
-        // Cabin: narrower, set back, with glass all round under a painted roof.
-        Vector3 clo = new(-0.78f, 0.95f, -1.25f), chi = new(0.78f, 1.5f, 0.65f);
-        GridBox(b, clo, chi, 9, 4, 12, CabinColor, top: true, bottom: false);
+        GridBox(b, lo, hi, Cells(hi.X - lo.X), Cells(hi.Y - lo.Y), Cells(hi.Z - lo.Z), TubColor, top: true, bottom: true);
+        GridBox(b, clo, chi, Cells(chi.X - clo.X), Cells(chi.Y - clo.Y), Cells(chi.Z - clo.Z), CabinColor, top: true, bottom: false);
+        Color PanelColor(Vector3 p, Vector3 n) => n.Y > 0.5f ? top : paint;
+        foreach (var (plo, phi) in shape.Panels)
+            GridBox(b, plo, phi, Cells(phi.X - plo.X), Cells(phi.Y - plo.Y), Cells(phi.Z - plo.Z), PanelColor, top: true, bottom: false);
         return b.ToMesh("car body");
     }
+
+    static int Cells(float metres) => Math.Max(1, (int)MathF.Round(metres / 0.17f));
 
     /// <summary>The paint as it looks on a sunlit top.</summary>
     static Color Lighter(Color c) => Color.Lerp(c, Color.White, 0.18f);
@@ -104,23 +111,23 @@ public static class CarMeshes
         return b.ToMesh("wheel");
     }
 
-    /// <summary>The bonnet panel, centred on its own origin.</summary>
-    public static Mesh Bonnet(Color paint) => Panel(new Vector3(1.74f, 0.06f, 1.3f), Lighter(paint), 8, 1, 6, stripe: true);
+    /// <summary>A bonnet panel of a size, centred on its own origin.</summary>
+    public static Mesh Bonnet(Vector3 size, Color paint) => Panel(size, Lighter(paint), Cells(size.X), 1, Cells(size.Z), stripe: true);
 
-    /// <summary>A door panel with its window frame, centred on its own origin.</summary>
-    public static Mesh Door(Color paint)
+    /// <summary>A door panel of a size with its handle, centred on its own origin.</summary>
+    public static Mesh Door(Vector3 size, Color paint)
     {
         var b = new MeshBuilder();
-        b.AddMesh(Panel(new Vector3(0.06f, 0.55f, 1.15f), paint, 1, 3, 6, stripe: false), Matrix4x4.Identity);
-        b.AddMesh(MeshFactory.Box(new Vector3(0.07f, 0.06f, 0.22f), Chrome), Matrix4x4.CreateTranslation(0, 0.12f, -0.3f)); // handle
+        b.AddMesh(Panel(size, paint, 1, Cells(size.Y), Cells(size.Z), stripe: false), Matrix4x4.Identity);
+        b.AddMesh(MeshFactory.Box(new Vector3(size.X + 0.01f, 0.06f, 0.22f), Chrome), Matrix4x4.CreateTranslation(0, size.Y * 0.22f, -size.Z * 0.26f)); // handle
         return b.ToMesh("door");
     }
 
-    /// <summary>The front bumper bar.</summary>
-    public static Mesh Bumper()
+    /// <summary>A front bumper bar of a width.</summary>
+    public static Mesh Bumper(float width)
     {
         var b = new MeshBuilder();
-        b.AddMesh(MeshFactory.Box(new Vector3(2.0f, 0.22f, 0.24f), Chrome, Color.Rgb(220, 224, 230)), Matrix4x4.Identity);
+        b.AddMesh(MeshFactory.Box(new Vector3(width, 0.22f, 0.24f), Chrome, Color.Rgb(220, 224, 230)), Matrix4x4.Identity);
         b.AddMesh(MeshFactory.Box(new Vector3(0.5f, 0.16f, 0.05f), Color.Rgb(250, 210, 60)), Matrix4x4.CreateTranslation(0, 0, 0.13f)); // plate
         return b.ToMesh("bumper");
     }

@@ -9,39 +9,75 @@ using Wreckfield.Platform.Scenes;
 namespace Wreckfield.Content.Templates;
 
 /// <summary>
-/// The player vehicles as templates, one recipe each. All share one build: a chunky 1,500 kg four-wheel-drive brick
-/// with a low centre of mass, a dense body that dents smoothly, and a bonnet, two doors and a bumper on breakable
-/// joints; the recipe gives its name, price, paint, engine torque and upgrade prices.
+/// The player vehicles as templates, one recipe each: six machines of their own, from the free Crasher to the
+/// Mammoth monster truck. Every one is built the same way (a dentable body on a rigid body, four driven wheels, a
+/// bonnet, two doors and a bumper on breakable joints, the shared effects), from its own shape, weight, torque,
+/// suspension, tyres, brakes, booster and prices.
 /// </summary>
 /// <remarks>
-/// Tuning: the engine, not the tyres, sets the pace. 650 N·m per wheel at engine level 0 on 0.38 m tyres pushes about
-/// 4.5 m/s²; the motor's torque fades towards the recipe's top speed, and traction control holds the tyres at their
-/// peak grip (1.3 times the load) instead of letting the extra torque of an upgraded engine spin them. So every
-/// engine level adds launch speed: about 70 km/h off the ramp at level 0 and twice that at level 100, the top levels
-/// adding less as the car nears its top speed. Soft springs (45 kN/m, half travel at rest) let the body squat and pitch
-/// onto the ramp; the floor of the body's collider sits high enough to clear the ramp's foot at speed. The bonnet
-/// and bumper come off in hard hits, the doors swing.
+/// Tuning: the engine, not the tyres, sets the pace. What a car pushes is about 4 × torque ÷ (tyre radius × mass):
+/// the Crasher's 650 N·m per wheel on 0.38 m tyres moves its 1,500 kg at about 4.5 m/s², and every recipe sits
+/// between 3.8 and 6.3 m/s², the light cars quick, the heavy ones slow to pick up but ploughing further. The
+/// motor's torque fades towards the recipe's top speed, and traction control holds the tyres at their peak grip
+/// (1.3 times the load), so every engine level adds launch speed: about 70 km/h off the ramp at level 0 and twice
+/// that at level 100. Springs carry each car at about half travel; the floor of the body's collider sits high
+/// enough to clear the ramp's foot at speed.
 /// </remarks>
 public static class VehicleTemplates
 {
-    /// <summary>What tells one vehicle from another: its template name (its unlock key), price, paint, torque per wheel, upgrade prices and top speed (km/h).</summary>
-    public sealed record Recipe(string Name, int Price, Color Paint, float MotorTorque, int MaxEnginePrice, int MaxBoostPrice, int MaxBonusPrice, float TopSpeed = 200f);
+    /// <summary>
+    /// What tells one vehicle from another: its template name (its unlock key), price, paint, torque and upgrade
+    /// prices (torque per wheel, top speed in km/h); its shape, weight, brakes and booster.
+    /// </summary>
+    public sealed record Recipe(string Name, int Price, Color Paint, float MotorTorque, int MaxEnginePrice, int MaxBoostPrice, int MaxBonusPrice, float TopSpeed = 200f)
+    {
+        /// <summary>The body, the cabin, the wheels and the suspension.</summary>
+        public VehicleShape Shape { get; init; } = Shapes.Hatchback;
+
+        /// <summary>Kilograms.</summary>
+        public float Mass { get; init; } = 1500f;
+
+        /// <summary>Brake torque per wheel (N·m) and the booster's push.</summary>
+        public float BrakeTorque { get; init; } = 1500f;
+        public float BoostTorque { get; init; } = 1000f;
+
+        /// <summary>What kind of machine it is, for the garage.</summary>
+        public string Kind { get; init; } = "";
+    }
 
     /// <summary>The first vehicle's template object name (its unlock key).</summary>
     public const string CrasherName = "Crasher";
 
-    /// <summary>The roster in garage order; the first is free.</summary>
+    /// <summary>The roster in garage order; the first is free, and each costs more than the one before.</summary>
     public static readonly IReadOnlyList<Recipe> Recipes =
     [
-        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 5000, 5000, 5000, 195f),
-        new("Bruiser", 3000, Color.Rgb(64, 132, 214), 720f, 7000, 7000, 7000, 205f),
-        new("Hotrod", 7500, Color.Rgb(250, 178, 40), 800f, 10000, 10000, 10000, 220f),
+        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 5000, 5000, 5000, 195f) { Kind = "Hatchback" },
+        new("Bruiser", 3000, Color.Rgb(64, 132, 214), 830f, 7000, 7000, 7000, 205f)
+        {
+            Kind = "Pickup", Shape = Shapes.Pickup, Mass = 1850f, BrakeTorque = 1700f, BoostTorque = 1150f,
+        },
+        new("Hotrod", 7500, Color.Rgb(250, 178, 40), 800f, 10000, 10000, 10000, 220f)
+        {
+            Kind = "Muscle car", Shape = Shapes.MuscleCar, Mass = 1350f, BrakeTorque = 1300f, BoostTorque = 1350f,
+        },
+        new("Hauler", 12000, Color.Rgb(236, 238, 232), 950f, 12000, 12000, 12000, 190f)
+        {
+            Kind = "Van", Shape = Shapes.Van, Mass = 2200f, BrakeTorque = 2000f, BoostTorque = 1350f,
+        },
+        new("Dasher", 18000, Color.Rgb(40, 170, 110), 680f, 15000, 15000, 15000, 215f)
+        {
+            Kind = "Rally car", Shape = Shapes.RallyCar, Mass = 1150f, BrakeTorque = 1400f, BoostTorque = 1300f,
+        },
+        new("Mammoth", 26000, Color.Rgb(150, 70, 200), 2700f, 20000, 20000, 20000, 210f)
+        {
+            Kind = "Monster truck", Shape = Shapes.MonsterTruck, Mass = 2600f, BrakeTorque = 4500f, BoostTorque = 2400f,
+        },
     ];
 
-    /// <summary>Height of the wheel mounts above the car's origin (at the ground when the car rests).</summary>
+    /// <summary>Height of the first car's wheel mounts above its origin (at the ground when the car rests).</summary>
     public const float MountHeight = 0.56f;
 
-    /// <summary>Tyre radius.</summary>
+    /// <summary>The first car's tyre radius.</summary>
     public const float WheelRadius = 0.38f;
 
     static readonly Dictionary<string, C_CarController> Built = new(StringComparer.Ordinal);
@@ -59,6 +95,14 @@ public static class VehicleTemplates
             Built[recipe.Name] = car;
             return car;
         }
+    }
+
+    /// <summary>The recipe of a vehicle name, or null.</summary>
+    public static Recipe? Find(string name)
+    {
+        foreach (var r in Recipes)
+            if (string.Equals(r.Name, name, StringComparison.OrdinalIgnoreCase)) return r;
+        return null;
     }
 
     /// <summary>
@@ -86,11 +130,14 @@ public static class VehicleTemplates
 
     static C_CarController BuildTemplate(Recipe recipe, C_Settings settings)
     {
+        var shape = recipe.Shape;
+        var (lo, hi) = shape.Tub;
+        var (clo, chi) = shape.Cabin;
         var root = GameObject.CreateTemplate(recipe.Name);
         var rt = root.Transform;
 
         var body = root.AddComponent<RigidBody>();
-        body.Mass = 1500f;
+        body.Mass = recipe.Mass;
         body.Drag = 0f;
         body.AngularDrag = 0.05f;
         body.ContinuousCollision = true;
@@ -98,56 +145,69 @@ public static class VehicleTemplates
         // The tub and the cabin collide as two boxes on the root, so every body hit reaches the car's hooks.
         var steel = new PhysicsMaterial(0.5f, 0.05f);
         var tub = root.AddComponent<BoxCollider>();
-        tub.Size = new Vector3(1.9f, 0.3f, 4.1f);
-        tub.Center = new Vector3(0f, 0.8f, 0f);
+        // Its floor stays 0.65 m up, clear of the ramp's foot at speed.
+        var floor = lo with { Y = MathF.Max(lo.Y, 0.65f) };
+        tub.Size = hi - floor;
+        tub.Center = (hi + floor) * 0.5f;
         tub.Material = steel;
         var cabin = root.AddComponent<BoxCollider>();
-        cabin.Size = new Vector3(1.56f, 0.55f, 1.9f);
-        cabin.Center = new Vector3(0f, 1.225f, -0.3f);
+        cabin.Size = chi - clo;
+        cabin.Center = (chi + clo) * 0.5f;
         cabin.Material = steel;
 
         var car = root.AddComponent<C_CarController>();
 
         var paint = new Material("car paint") { Smoothness = 0.55f };
-        var bodyGo = Visual("Body", CarMeshes.Body(recipe.Paint), paint, rt);
+        var bodyGo = Visual("Body", CarMeshes.Body(shape, recipe.Paint), paint, rt);
         bodyGo.GetComponent<MeshFilter>()!.SharedMesh!.IsDynamic = true;
+        var trim = new Material(recipe.Name.ToLowerInvariant() + " trim") { Smoothness = 0.7f };
+        for (int i = 0; i < shape.Trim.Count; i++)
+        {
+            var (size, at, color) = shape.Trim[i];
+            var t = Visual("Trim " + i, MeshFactory.Box(size, color, Color.Lerp(color, Color.White, 0.15f)), trim, rt);
+            t.Transform.LocalPosition = at;
+        }
 
+        // Low in the tub: the car lands on its wheels more often than on its roof.
         var com = new GameObject("COM", rt);
-        com.Transform.LocalPosition = new Vector3(0f, 0.32f, 0.1f);
+        com.Transform.LocalPosition = new Vector3(0f, MathF.Min(lo.Y + 0.02f, shape.MountHeight * 0.6f), 0.1f);
 
         VehicleAuthoring.FirstTimeSetup(car, settings);
 
         // What the designer changes after the set-up: flames at the twin exhausts, sparks on the body.
+        float tail = lo.Z - 0.1f;
         for (int i = 0; i < car.boostParticles.Length; i++)
-            if (car.boostParticles[i] != null) car.boostParticles[i].Transform.LocalPosition = new Vector3(i == 0 ? -0.45f : 0.45f, 0.5f, -2.15f);
-        if (car.speedingParticles != null) car.speedingParticles.Transform.LocalPosition = new Vector3(0f, 0.9f, 5f);
+            if (car.boostParticles[i] != null) car.boostParticles[i].Transform.LocalPosition = new Vector3(i == 0 ? -0.45f : 0.45f, lo.Y + 0.2f, tail);
+        if (car.speedingParticles != null) car.speedingParticles.Transform.LocalPosition = new Vector3(0f, hi.Y, hi.Z + 3f);
 
         // Exhaust smoke on the run-up.
-        var smoke = GameObject.Instantiate(EffectTemplates.ExhaustSmoke, rt.TransformPoint(new Vector3(0.55f, 0.45f, -2.1f)), Mathx.Euler(-10f, 180f, 0f), rt);
+        var smoke = GameObject.Instantiate(EffectTemplates.ExhaustSmoke, rt.TransformPoint(new Vector3(0.55f, lo.Y + 0.15f, tail)), Mathx.Euler(-10f, 180f, 0f), rt);
         car.Smokeparticles = [smoke.GetComponent<ParticleEmitter>()!];
 
         // Wheels: the colliders on the body, the models posed from them each frame.
-        var tyre = CarMeshes.Wheel(WheelRadius, 0.3f);
+        var tyre = CarMeshes.Wheel(shape.WheelRadius, shape.WheelWidth);
         var rubber = new Material("tyres") { Smoothness = 0.1f };
         var colliders = new GameObject("Wheel Colliders", rt);
         var models = new GameObject("Wheel Models", rt);
-        (string name, float x, float z, bool front)[] corners = [("FL", -1.0f, 1.32f, true), ("FR", 1.0f, 1.32f, true), ("RL", -1.0f, -1.32f, false), ("RR", 1.0f, -1.32f, false)];
+        float x = shape.TrackHalf;
+        (string name, float x, float z, bool front)[] corners =
+            [("FL", -x, shape.FrontAxle, true), ("FR", x, shape.FrontAxle, true), ("RL", -x, shape.RearAxle, false), ("RR", x, shape.RearAxle, false)];
         car.wheels = new C_CarController.Wheel[corners.Length];
         for (int i = 0; i < corners.Length; i++)
         {
-            var (name, x, z, front) = corners[i];
+            var (name, wx, wz, front) = corners[i];
             var wgo = new GameObject("Wheel " + name, colliders.Transform);
-            wgo.Transform.LocalPosition = new Vector3(x, MountHeight, z);
+            wgo.Transform.LocalPosition = new Vector3(wx, shape.MountHeight, wz);
             var wc = wgo.AddComponent<WheelCollider>();
-            wc.Radius = WheelRadius;
-            wc.SuspensionDistance = 0.26f;
-            wc.SuspensionSpring = new SuspensionSpring(45000f, 4500f, 0.5f);
+            wc.Radius = shape.WheelRadius;
+            wc.SuspensionDistance = shape.Travel;
+            wc.SuspensionSpring = new SuspensionSpring(shape.Spring, shape.Damper, 0.5f);
             wc.ForwardFriction = new WheelFrictionCurve(0.15f, 1.3f, 0.6f, 1.0f, 1f);
             wc.TractionControl = true;
             wc.MotorTopSpeed = recipe.TopSpeed / 3.6f;
             wc.SidewaysFriction = new WheelFrictionCurve(0.2f, 1.1f, 0.5f, 0.8f, 1f);
             var model = Visual("Wheel Model " + name, tyre, rubber, models.Transform);
-            model.Transform.LocalPosition = new Vector3(x, MountHeight - 0.26f, z);
+            model.Transform.LocalPosition = new Vector3(wx, shape.MountHeight - shape.Travel, wz);
             car.wheels[i] = new C_CarController.Wheel { wheelCollider = wc, wheelModel = model, canSteering = front, canTorque = true, canBrake = true };
         }
 
@@ -155,17 +215,21 @@ public static class VehicleTemplates
         var panelPaint = new Material("panel paint") { Smoothness = 0.55f };
         var chrome = new Material("chrome") { Smoothness = 0.85f };
         var parts = new List<C_CarController.DetachableJoint>();
-        // Bonnet: hinged at the windscreen, flies up and off in a big hit.
-        parts.Add(Part(root, "Bonnet", CarMeshes.Bonnet(recipe.Paint), panelPaint, new Vector3(0f, 0.985f, 1.38f), new Vector3(1.74f, 0.06f, 1.3f), 28f,
-            new Vector3(0f, 0f, -0.65f), Vector3.UnitX, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -75f; j.HighAngularXLimit = 0f; }, 14000));
-        // Doors: hinged at the front edge, they swing open after the crash.
-        parts.Add(Part(root, "Door L", CarMeshes.Door(recipe.Paint), panelPaint, new Vector3(-0.985f, 0.68f, -0.2f), new Vector3(0.06f, 0.55f, 1.15f), 32f,
-            new Vector3(0f, 0f, 0.57f), Vector3.UnitY, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = 0f; j.HighAngularXLimit = 80f; }, 18000));
-        parts.Add(Part(root, "Door R", CarMeshes.Door(recipe.Paint), panelPaint, new Vector3(0.985f, 0.68f, -0.2f), new Vector3(0.06f, 0.55f, 1.15f), 32f,
-            new Vector3(0f, 0f, 0.57f), Vector3.UnitY, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -80f; j.HighAngularXLimit = 0f; }, 18000));
+        // Bonnet: over the tub ahead of the cabin, hinged at the windscreen, flies up and off in a big hit.
+        var bonnet = new Vector3(hi.X - lo.X - 0.16f, 0.06f, MathF.Max(0.5f, hi.Z - 0.05f - (chi.Z + 0.05f)));
+        parts.Add(Part(root, "Bonnet", CarMeshes.Bonnet(bonnet, recipe.Paint), panelPaint, new Vector3(0f, hi.Y + 0.035f, hi.Z - 0.05f - bonnet.Z * 0.5f), bonnet, 28f,
+            new Vector3(0f, 0f, -bonnet.Z * 0.5f), Vector3.UnitX, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -75f; j.HighAngularXLimit = 0f; }, 14000));
+        // Doors: on the tub's flanks under the cabin, hinged at the front edge, they swing open after the crash.
+        var door = new Vector3(0.06f, MathF.Min(0.6f, (hi.Y - lo.Y) * 0.85f), MathF.Min(1.25f, (chi.Z - clo.Z) * 0.62f));
+        float doorY = lo.Y + (hi.Y - lo.Y) * 0.55f, doorZ = MathF.Min(chi.Z - 0.1f, hi.Z - 0.3f) - door.Z * 0.5f - 0.1f;
+        parts.Add(Part(root, "Door L", CarMeshes.Door(door, recipe.Paint), panelPaint, new Vector3(lo.X - 0.035f, doorY, doorZ), door, 32f,
+            new Vector3(0f, 0f, door.Z * 0.5f), Vector3.UnitY, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = 0f; j.HighAngularXLimit = 80f; }, 18000));
+        parts.Add(Part(root, "Door R", CarMeshes.Door(door, recipe.Paint), panelPaint, new Vector3(hi.X + 0.035f, doorY, doorZ), door, 32f,
+            new Vector3(0f, 0f, door.Z * 0.5f), Vector3.UnitY, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -80f; j.HighAngularXLimit = 0f; }, 18000));
         // Bumper: dangles from one end, tears off easily.
-        parts.Add(Part(root, "Bumper", CarMeshes.Bumper(), chrome, new Vector3(0f, 0.45f, 2.2f), new Vector3(2.0f, 0.1f, 0.24f), 22f,
-            new Vector3(-0.95f, 0f, 0f), Vector3.UnitZ, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -40f; j.HighAngularXLimit = 40f; j.AngularYMotion = JointMotion.Limited; j.AngularYLimit = 20f; }, 9000));
+        float bumperWidth = hi.X - lo.X + 0.1f;
+        parts.Add(Part(root, "Bumper", CarMeshes.Bumper(bumperWidth), chrome, new Vector3(0f, lo.Y + 0.15f, hi.Z + 0.15f), new Vector3(bumperWidth, 0.1f, 0.24f), 22f,
+            new Vector3(-bumperWidth * 0.475f, 0f, 0f), Vector3.UnitZ, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -40f; j.HighAngularXLimit = 40f; j.AngularYMotion = JointMotion.Limited; j.AngularYLimit = 20f; }, 9000));
         car.detachableJoints = parts.ToArray();
 
         car.deformableMeshFilters = [bodyGo.GetComponent<MeshFilter>()!];
@@ -173,8 +237,8 @@ public static class VehicleTemplates
         car.damageMultiplier = 1.4f;
         car.randomizeVertices = 1f;
         car.motorTorque = recipe.MotorTorque;
-        car.brakeTorque = 1500f;
-        car.boostTorque = 1000f;
+        car.brakeTorque = recipe.BrakeTorque;
+        car.boostTorque = recipe.BoostTorque;
         car.boostTime = 3f;
         car.maximumPriceForEngineUpgrade = recipe.MaxEnginePrice;
         car.maximumPriceForBoostUpgrade = recipe.MaxBoostPrice;
