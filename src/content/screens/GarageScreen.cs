@@ -95,14 +95,15 @@ public static class GarageScreen
 
         var list = C_PlayerVehicles.Instance?.vehicles ?? [];
         var records = new selectcar.vehicledetails[list.Length];
-        // The cards share the top row left of the coin pill, narrower the more vehicles there are.
-        float step = MathF.Min(290f, 1440f / Math.Max(1, list.Length)), cardWidth = step - 16f;
+        // The cards fill the space left of the upgrades, in two rows when there are more than four.
+        int perRow = list.Length > 4 ? (list.Length + 1) / 2 : Math.Max(1, list.Length);
+        const float step = 290f, cardWidth = 270f;
         for (int i = 0; i < list.Length; i++)
         {
             var car = list[i].carController;
             string name = car?.GameObject.Name ?? "Vehicle " + (i + 1);
-            var card = Box(t, "VehicleCard" + i, Anchor.TopLeft, 40f + i * step, -170f, cardWidth, 130f, PanelLight, 20f).Transform;
-            Label(card, "VehicleCardName" + i, name.ToUpperInvariant(), Anchor.TopLeft, 16f, -8f, cardWidth - 80f, 44f, 30, bold: true, align: TextAnchor.MiddleLeft);
+            var card = Box(t, "VehicleCard" + i, Anchor.TopLeft, 40f + i % perRow * step, -170f - i / perRow * 140f, cardWidth, 130f, PanelLight, 20f).Transform;
+            Label(card, "VehicleCardName" + i, name.ToUpperInvariant(), Anchor.TopLeft, 16f, -8f, 150f, 44f, 28, bold: true, align: TextAnchor.MiddleLeft);
             var speed = FillBar(card, "VehicleCardSpeed" + i, Anchor.TopLeft, 16f, -60f, cardWidth - 32f, 20f, Accent);
             var handling = FillBar(card, "VehicleCardHandling" + i, Anchor.TopLeft, 16f, -90f, cardWidth - 32f, 20f, Go);
             var owned = Icon(card, "VehicleCardOwned" + i, IconShape.Check, Anchor.TopRight, -12f, -10f, 40f, Go).GameObject;
