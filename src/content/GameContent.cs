@@ -2,6 +2,7 @@ using Wreckfield.Content.Scenes;
 using Wreckfield.Content.Screens;
 using Wreckfield.Game.Screens;
 using Wreckfield.Game.Services;
+using Wreckfield.Platform;
 using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
@@ -43,6 +44,10 @@ public static class GameContent
         Layers.SetName(GameAssets.WheelColliderLayer, "WheelCollider");
         Layers.SetName(GameAssets.WheelColliderLayer + 1, Templates.ObstacleTemplates.FragmentLayer);
         GameAssets.Register();
+
+        // A broken description is a fault of ours: say so loudly (tests fail on it) rather than build a broken course.
+        foreach (var problem in Themes.All.SelectMany(ContentRules.Check).Concat(ContentRules.CheckRoster(Templates.VehicleTemplates.Recipes)))
+            Log.Error("content: " + problem);
 
         engine.AddToBuild(AdManagerScene.Definition());
         foreach (var theme in Themes.All) engine.AddToBuild(ThemeScene.Definition(theme));
