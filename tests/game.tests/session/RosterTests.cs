@@ -29,23 +29,21 @@ public sealed class RosterTests
     {
         using var rig = InGarage();
         var gm = rig.Manager;
-        Assert.Equal(3, gm.allPlayerVehicles.Length);
+        Assert.Equal(6, gm.allPlayerVehicles.Length);
         Assert.Equal(["Crasher"], ActiveVehicles(gm));
         Assert.True(gm.selectVehicleButton!.GameObject.ActiveSelf);
 
         rig.Press("PrevVehicle");
-        Assert.Equal((2, "Hotrod"), (gm.selectedVehicle, Shown(gm)));
-        Assert.Equal(["Hotrod"], ActiveVehicles(gm));
+        Assert.Equal((5, "Mammoth"), (gm.selectedVehicle, Shown(gm)));
+        Assert.Equal(["Mammoth"], ActiveVehicles(gm));
         Assert.False(gm.selectVehicleButton.GameObject.ActiveSelf);
         Assert.True(gm.buyVehicleButton!.GameObject.ActiveSelf);
-        Assert.Equal("Buy Vehicle 7500", gm.buyVehicleButton.GameObject.GetComponentInChildren<Platform.UI.Text>()!.Value);
+        Assert.Equal("Buy Vehicle 26000", gm.buyVehicleButton.GameObject.GetComponentInChildren<Platform.UI.Text>()!.Value);
         Assert.Equal(RigidbodyLocks, gm.playerVehicle!.GetComponent<RigidBody>()!.Constraints);
 
         rig.Press("NextVehicle");
         Assert.Equal((0, "Crasher"), (gm.selectedVehicle, Shown(gm)));
-        rig.Press("NextVehicle");
-        rig.Press("NextVehicle");
-        rig.Press("NextVehicle");
+        for (int i = 0; i < 6; i++) rig.Press("NextVehicle");
         Assert.Equal((0, "Crasher"), (gm.selectedVehicle, Shown(gm)));
     }
 
