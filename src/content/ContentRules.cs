@@ -81,6 +81,7 @@ public static class ContentRules
         if (string.IsNullOrWhiteSpace(recipe.Name)) Fault("it has no name (its unlock key)");
         if (!Positive(recipe.Mass)) Fault($"its mass must be above 0, not {recipe.Mass}");
         if (!Positive(recipe.MotorTorque)) Fault($"its torque must be above 0, not {recipe.MotorTorque}");
+        if (!Positive(recipe.TopSpeed)) Fault($"its top speed must be above 0, not {recipe.TopSpeed}");
         if (!float.IsFinite(recipe.BrakeTorque) || recipe.BrakeTorque < 0f) Fault("its brake torque must be 0 or more");
         if (!float.IsFinite(recipe.BoostTorque) || recipe.BoostTorque < 0f) Fault("its booster must be 0 or more");
         var s = recipe.Shape;

@@ -66,7 +66,7 @@ public static class GameAssets
         float mass = car.GetComponent<RigidBody>()?.Mass ?? 1500f;
         float radius = car.wheels is { Length: > 0 } w && w[0].wheelCollider is { } wc ? wc.Radius : 0.38f;
         float push = 4f * car.motorTorque / MathF.Max(radius, 0.1f) / mass;
-        return Math.Clamp(push / 13f, 0.1f, 1f);
+        return Math.Clamp(push / 8f, 0.1f, 1f);
     }
 
     /// <summary>
