@@ -75,7 +75,7 @@ public static class Themes
             Road = Color.Rgb(110, 80, 70), Accent = Color.Rgb(255, 120, 60), CourseLength = 580f,
             Obstacles = new()
             {
-                LandingItem = Cone, Tower = new(Solo, Boulder, 1),
+                LandingItem = Barrel, LandingCount = 12, Tower = new(Solo, Boulder, 1),
                 Cycle = [new(Scatter, Boulder, 3, 3f), new(Wall, Stone, 8), new(Stack, Crate, 3, 12f), new(Row, Barrel, 5)],
             },
             Scenery = SceneryStyle.Canyon, Weather = Weather.Dust, Ambience = AmbientLoop.Breeze,
