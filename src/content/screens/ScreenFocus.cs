@@ -40,6 +40,7 @@ public static class ScreenFocus
         Scope(Screen(canvas, "LockedSceneMenu"), ["LockedOk"], "LockedOk");
         Scope(Screen(canvas, "FinishMenu"), ["FreeCoinsButton", "RestartButton", "NextThemeButton"], null);
         Scope(Screen(canvas, "SettingsPage"), ["SoundOn", "SoundOff"], "SettingsBack");
+        Scope(Screen(canvas, "PrivacyPage"), ["RemindersOn", "RemindersOff"], "PrivacyBack");
         if (Screen(canvas, "GameMenu") is { } hud)
         {
             // Space, Enter and the arrows belong to the car during a run.
@@ -48,7 +49,7 @@ public static class ScreenFocus
         }
     }
 
-    static GameObject? Screen(Transform canvas, string name) => canvas.Find(name)?.GameObject;
+    static GameObject? Screen(Transform canvas, string name) => FindDeep(canvas, name)?.GameObject;
 
     static Selectable? Widget(GameObject screen, string name) => FindDeep(screen.Transform, name)?.GameObject.GetComponent<Selectable>();
 

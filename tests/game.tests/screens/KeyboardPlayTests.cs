@@ -86,6 +86,28 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Escape_closes_a_page_opened_over_another_one_page_at_a_time()
+    {
+        using var rig = new GameRig().AtMainMenu();
+        var keys = new Keys(rig);
+        rig.Press("SettingsButton");
+        rig.Seconds(1f);
+        var privacy = rig.Manager.Settingspage!.Transform.Find("PrivacyPage")?.GameObject;
+        rig.Press("Privacy");
+        rig.Seconds(1f);
+        Assert.True(Open(privacy));
+        Assert.StartsWith("Reminders", keys.Focused);
+        keys.Tap(Key.Escape);
+        rig.Seconds(1f);
+        Assert.False(Open(privacy));
+        Assert.True(Open(rig.Manager.Settingspage));
+        keys.Tap(Key.Escape);
+        rig.Seconds(1f);
+        Assert.False(Open(rig.Manager.Settingspage));
+        Assert.Equal("PlayButton", keys.Focused);
+    }
+
+    [Fact]
     public void Escape_on_the_main_menu_asks_to_quit_where_Escape_stays_and_Enter_quits()
     {
         using var rig = new GameRig().AtMainMenu();
