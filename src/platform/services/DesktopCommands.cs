@@ -49,7 +49,8 @@ internal static class DesktopCommands
         if (Exists("notify-send")) return ["notify-send", "--app-name=" + appName, "--", title, text];
         if (Exists("gdbus"))
             return ["gdbus", "call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications",
-                "--method", "org.freedesktop.Notifications.Notify", Quote(appName), "0", "''", Quote(title), Quote(text), "[]", "{}", "-1"];
+                // "--" ends gdbus's own options: the last parameter, -1, would be read as one.
+                "--method", "org.freedesktop.Notifications.Notify", "--", Quote(appName), "0", "''", Quote(title), Quote(text), "[]", "{}", "-1"];
         return null;
     }
 

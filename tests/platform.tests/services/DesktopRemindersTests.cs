@@ -86,7 +86,7 @@ public sealed class DesktopRemindersTests : IDisposable
         Assert.Equal(NotificationPath.Desktop, LocalNotifications.Path);
         var notify = Commands("gdbus").Where(c => c.Contains("org.freedesktop.Notifications.Notify")).ToList();
         var shown = Assert.Single(notify);
-        Assert.Equal(["'Wreckfield'", "0", "''", "'Wreckfield'", @"'It\'s time: \\ come back'", "[]", "{}", "-1"], shown[^8..]);
+        Assert.Equal(["--", "'Wreckfield'", "0", "''", "'Wreckfield'", @"'It\'s time: \\ come back'", "[]", "{}", "-1"], shown[^9..]);
         Assert.Empty(Commands("systemd-run"));
         var kept = JsonSerializer.Deserialize<List<JsonElement>>(File.ReadAllText(Path.Combine(_folder, LocalNotifications.ScheduleFile)))!;
         Assert.Equal("later", Assert.Single(kept).GetProperty("Text").GetString());
