@@ -12,25 +12,39 @@ namespace Wreckfield.Content;
 
 /// <summary>
 /// The scene editor's output in code: registers the data assets, the layer and tag names, the build list
-/// and the scenes outside it (demos and test courses) with an engine.
+/// and the scenes outside it (demos and test courses) with a host's engine, and the autoplay bot when asked for.
 /// </summary>
 public static class GameContent
 {
-    /// <summary>Fills an engine with everything the game needs before its first scene loads (headless defaults).</summary>
-    public static void Install(Engine engine) => Install(engine, null);
+    /// <summary>
+    /// Fills a host with everything the game needs before its first scene loads: adverts switched off with --no-ads,
+    /// the developer panel shown with --dev, the bot with --autoplay. Pass it to the host: <c>new EngineHost(seams,
+    /// options, GameContent.Install)</c>.
+    /// </summary>
+    public static void Install(EngineHost host)
+    {
+        Install(host.Engine, host.Options);
+        if (host.Options.AutoplayRuns is { } runs) Autoplay.AutoplayBot.Install(host, runs, host.Options.AutoplayVehicle);
+    }
 
     /// <summary>
-    /// Fills an engine for a host: adverts switched off with --no-ads, the developer panel shown with --dev, and web
-    /// pages opened only from the window host.
+    /// Starts compiling the simulation and the game, and making the sounds, on spare cores while the rest starts up
+    /// (the menus give it the time before a run).
     /// </summary>
-    public static void Install(Engine engine, HostOptions? options)
+    public static void StartWarmup()
     {
-        HouseAds.FailLoads = options?.NoAds ?? false;
-        DeveloperPanel.ShowAtStart = options?.Dev ?? false;
-        UrlOpener.LaunchEnabled = options is { Headless: false };
-        AdManagerScene.CatalogueOverride = options?.Catalogue;
-        NotificationManager.SwitchedOffForRun = options?.NoNotifications ?? false;
-        string? data = string.IsNullOrEmpty(options?.DataDir) ? null : options.DataDir;
+        JitWarmup.Start([typeof(Game.Vehicle.C_CarController).Assembly, typeof(GameContent).Assembly]);
+        Sound.SoundBank.SynthesizeInBackground();
+    }
+
+    static void Install(Engine engine, HostOptions options)
+    {
+        HouseAds.FailLoads = options.NoAds;
+        DeveloperPanel.ShowAtStart = options.Dev;
+        RenderDemo.WithGallery = options.Gallery;
+        AdManagerScene.CatalogueOverride = options.Catalogue;
+        NotificationManager.SwitchedOffForRun = options.NoNotifications;
+        string? data = string.IsNullOrEmpty(options.DataDir) ? null : options.DataDir;
         LocalNotifications.Folder = data;
         AnalyticsService.Folder = data;
         HouseAds.Content = new HouseAdContent

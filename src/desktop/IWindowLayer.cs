@@ -3,8 +3,8 @@ using Wreckfield.Platform.Loop;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// An engine system that draws over the 3D scene in the window (widgets, HUD). The window host calls every
-/// registered system implementing it, in registration order, after the 3D pass and before the frame is shown.
+/// Something that draws over the 3D scene in the window (the widgets), after the 3D pass and before the frame is
+/// shown.
 /// </summary>
 public interface IWindowLayer
 {

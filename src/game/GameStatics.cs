@@ -2,14 +2,19 @@ using Wreckfield.Game.Progress;
 using Wreckfield.Game.Screens;
 using Wreckfield.Game.Services;
 using Wreckfield.Game.Session;
+using Wreckfield.Platform;
 
 namespace Wreckfield.Game;
 
-/// <summary>The one place that puts every static of the game back to its start-up value (tests and a clean start).</summary>
+/// <summary>
+/// The one place that puts every static of the game back to its start-up value (tests and a clean start), the
+/// engine layer's included (<see cref="PlatformStatics.ResetAll"/>).
+/// </summary>
 public static class GameStatics
 {
     public static void ResetAll()
     {
+        PlatformStatics.ResetAll();
         C_API.ResetStatics();
         C_Settings.ResetStatics();
         C_PlayerVehicles.ResetStatics();

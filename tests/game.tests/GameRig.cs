@@ -10,33 +10,28 @@ using Wreckfield.Platform.UI;
 namespace Wreckfield.Game.Tests;
 
 /// <summary>
-/// The real game in-process: a fresh store in memory, a new engine with the game's content, the scene of
-/// choice, and frames stepped at 1/60 s. Adverts load at once so that the advert paths need no waiting.
+/// The real game in-process, built by the game's own host with every seam at its headless default: a fresh store
+/// in memory, the game's content, the scene of choice, and frames stepped at 1/60 s. Adverts load at once so that
+/// the advert paths need no waiting. Pass <c>autoplayRuns</c> to have the bot play, as --autoplay does.
 /// </summary>
 public sealed class GameRig : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameRig(string? scene = "Theme1")
+    public GameRig(string? scene = "Theme1", int? autoplayRuns = null)
     {
         Log.ToConsole = false;
         GameStatics.ResetAll();
-        HouseAds.Reset();
-        UrlOpener.LaunchEnabled = false;
-        LocalNotifications.Reset();
         LocalNotifications.ProbeDesktop = false; // never schedule anything on the machine the tests run on
-        AnalyticsService.Reset();
         Prefs.Store = PrefsStore.InMemory();
-        Engine = new Engine();
-        GameContent.Install(Engine);
-        EngineSetup.InstallStandardSystems(Engine);
+        Host = EngineHost.Headless(GameContent.Install, new HostOptions { Headless = true, AutoplayRuns = autoplayRuns });
         HouseAds.LoadDelaySeconds = 0f;
-        Ui = Engine.GetSystem<UISystem>()!;
         if (scene != null) Engine.LoadScene(scene);
     }
 
-    public Engine Engine { get; }
-    public UISystem Ui { get; }
+    public EngineHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public UISystem Ui => Host.Ui;
     public C_GameManager Manager => C_GameManager.Instance ?? throw new InvalidOperationException("no game manager in " + Engine.ActiveSceneName);
 
     public void Frames(int count, float frameTime = FrameTime)
@@ -69,11 +64,8 @@ public sealed class GameRig : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
+        Host.Dispose();
         GameStatics.ResetAll();
-        HouseAds.Reset();
-        LocalNotifications.Reset();
-        AnalyticsService.Reset();
         Prefs.Store = null!;
     }
 }

@@ -43,11 +43,8 @@ public static class AllocationBench
         bool console = Log.ToConsole;
         Log.ToConsole = false;
         GameStatics.ResetAll();
-        var host = HeadlessHost.Create(e =>
-        {
-            GameContent.Install(e);
-            AutoplayBot.Install(e, Runs);
-        });
+        Prefs.Store = PrefsStore.InMemory();
+        var host = EngineHost.Headless(GameContent.Install, new HostOptions { Headless = true, AutoplayRuns = Runs });
         var engine = host.Engine;
         try
         {

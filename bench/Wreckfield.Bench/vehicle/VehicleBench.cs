@@ -42,20 +42,17 @@ public static class VehicleBench
         }
     }
 
-    static Engine NewEngine()
+    static EngineHost NewHost(int? frames = null)
     {
         GameStatics.ResetAll();
-        var engine = new Engine();
-        GameContent.Install(engine);
-        EngineSetup.InstallStandardSystems(engine);
-        return engine;
+        return EngineHost.Headless(GameContent.Install, new HostOptions { Headless = true, Frames = frames });
     }
 
     static void StepAndFrame(TextWriter output)
     {
-        using var engine = NewEngine();
+        using var host = NewHost();
+        var engine = host.Engine;
         engine.LoadScene(VehicleDemo.Name);
-        var host = new HeadlessHost(engine);
         host.Step(200); // on the run-up at full throttle
         var car = engine.FindFirst<C_CarController>()!;
         foreach (var w in car.wheels) w.slip = 0.6f; // every wheel skidding: the skid step's worst case
@@ -113,8 +110,8 @@ public static class VehicleBench
 
     static void Demo(TextWriter output, string label)
     {
-        using var engine = NewEngine();
-        var host = new HeadlessHost(engine);
+        using var host = NewHost(frames: 60 * 60);
+        var engine = host.Engine;
         var stdout = Console.Out;
         var captured = new StringWriter();
         Console.SetOut(captured);
@@ -122,7 +119,7 @@ public static class VehicleBench
         try
         {
             engine.LoadScene(VehicleDemo.Name);
-            host.Run(60 * 60);
+            host.Run();
         }
         finally { Console.SetOut(stdout); }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -4,6 +4,7 @@ using Wreckfield.Content.Screens;
 using Wreckfield.Game.Progress;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
+using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Input;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
@@ -65,16 +66,17 @@ public sealed class AutoplayBot : IEngineSystem
     }
 
     /// <summary>
-    /// Adds the bot to an engine whose standard systems are installed (the widgets and input it plays through);
-    /// it plays <paramref name="runs"/> runs from the scene that loads and then quits with code 0. With a
+    /// Adds the bot to a host, after its systems (the widgets and input it plays through); it plays
+    /// <paramref name="runs"/> runs from the scene that loads and then quits with code 0. With a
     /// <paramref name="vehicle"/> name it drives that vehicle: before every run it browses the garage to it and
     /// takes it, buying it when the coins cover it (topped up from the developer panel when that is shown) or
     /// taking its free try.
     /// </summary>
-    public static void Install(Engine engine, int runs, string? vehicle = null)
+    public static AutoplayBot Install(EngineHost host, int runs, string? vehicle = null)
     {
-        UISystem.Install(engine);
-        engine.AddSystem(new AutoplayBot(engine, runs, vehicle));
+        var bot = new AutoplayBot(host.Engine, runs, vehicle);
+        host.AddSystem(bot);
+        return bot;
     }
 
     /// <summary>The result lines printed so far, one per finished run.</summary>

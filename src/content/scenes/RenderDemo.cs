@@ -23,6 +23,9 @@ public static class RenderDemo
     /// <summary>The scene definition to register with an engine.</summary>
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    /// <summary>Whether the scene shows the widget gallery over it (the host's Gallery switch).</summary>
+    public static bool WithGallery { get; set; } = true;
+
     static void Build(Scene scene)
     {
         Atmosphere.Apply(Palette.AmbientSky, Palette.AmbientGround, Palette.SkyHorizon, 0.0062f, 70f);
@@ -151,8 +154,8 @@ public static class RenderDemo
         dust.ColorOverLife = new ColorGradient((0f, Color.Rgb(236, 214, 176, 0)), (0.2f, Color.Rgb(236, 214, 176, 110)), (1f, Color.Rgb(236, 214, 176, 0)));
 
         // Every widget kind over the scene, so the interface is judged against a real 3D frame
-        // (WRECKFIELD_GALLERY=0 leaves it out, to time the 3D frame under a HUD-sized interface).
-        if (Environment.GetEnvironmentVariable("WRECKFIELD_GALLERY") != "0") WidgetGallery.Build();
+        // (left out with the host's Gallery switch off, to time the 3D frame under a HUD-sized interface).
+        if (WithGallery) WidgetGallery.Build();
     }
 
     static float GroundHeight(float x, float z)

@@ -228,8 +228,6 @@ internal sealed class VehicleDemoDriver : Component
         JitWarmup.WaitUntilDone(TimeSpan.FromSeconds(3));
         _wallStart = Stopwatch.GetTimestamp();
         _startTime = Time.Elapsed;
-        // The driver plays through the input: a host that reads no devices gets the scripted input.
-        if (GameObject.Engine is { } engine && engine.GetSystem<InputSystem>() == null) engine.AddSystem(new InputSystem());
         if (vehicleTemplate == null || spawnPoint == null) { Log.Error("the vehicle demo has no car or spawn point"); return; }
         // Spawned as the game manager spawns a vehicle: parked, kept straight on the run-up.
         var go = GameObject.Instantiate(vehicleTemplate, spawnPoint.Position, spawnPoint.Rotation);

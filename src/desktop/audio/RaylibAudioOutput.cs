@@ -46,16 +46,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     readonly float[] _scratch = new float[StreamFrames];
     bool _ready;
 
-    RaylibAudioOutput(bool ready) => _ready = ready;
+    /// <summary>An output that stays silent until <see cref="Open"/> finds the sound device (the window opens it with itself).</summary>
+    public RaylibAudioOutput() { }
 
     /// <summary>Opens the sound device; the output stays silent when there is none.</summary>
-    public static RaylibAudioOutput Open()
+    public void Open()
     {
+        if (_ready) return;
         Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Log.Warning("no sound device: the game runs silent");
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready) Log.Warning("no sound device: the game runs silent");
         else Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        return new RaylibAudioOutput(ready);
     }
 
     /// <summary>True while a sound device plays.</summary>

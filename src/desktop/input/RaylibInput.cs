@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Wreckfield.Platform.Input;
-using Wreckfield.Platform.Loop;
 using PadAxis = Wreckfield.Platform.Input.GamepadAxis;
 using PadButton = Wreckfield.Platform.Input.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;
@@ -10,11 +9,10 @@ using RlButton = Raylib_cs.GamepadButton;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// Reads raylib's keyboard, mouse, wheel and first gamepad into the engine's input state. Before each frame the window
-/// host calls <see cref="Poll(Engine)"/>, which makes this the input system's source; the input system then reads it at
-/// the start of the frame.
+/// Reads raylib's keyboard, mouse, wheel and first gamepad into the engine's input state: the window's input seam,
+/// polled by the input system at the start of every frame.
 /// </summary>
-public sealed class RaylibInput : IEngineSystem, IWindowInput, IInputSource
+public sealed class RaylibInput : IInputSource
 {
     static readonly KeyboardKey[] Keys = BuildKeys();
     static readonly (PadButton ours, RlButton theirs)[] Buttons =
@@ -30,18 +28,6 @@ public sealed class RaylibInput : IEngineSystem, IWindowInput, IInputSource
 
     // Some pads report a trigger at 0 (half way) until it is first moved; trust it only after it has rested at -1.
     readonly bool[] _triggerSeenAtRest = new bool[2];
-
-    /// <summary>Makes this the engine's input source (installing the input system when it is missing).</summary>
-    public void Poll(Engine engine)
-    {
-        var system = engine.GetSystem<InputSystem>();
-        if (system == null)
-        {
-            if (engine.InFrame) return;
-            engine.AddSystem(system = new InputSystem(this));
-        }
-        if (!ReferenceEquals(system.Source, this)) system.Source = this;
-    }
 
     /// <summary>Copies raylib's devices into the state.</summary>
     public void Poll(InputState state, float dt)

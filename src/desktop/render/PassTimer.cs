@@ -3,25 +3,28 @@ using System.Diagnostics;
 namespace Wreckfield.Desktop.Render;
 
 /// <summary>
-/// Development timing of the frame's passes. WRECKFIELD_PASS_TIMES=1 waits for the GL to finish after each pass,
-/// so the figures include the rasteriser's work (the frame itself gets slower while it runs);
-/// WRECKFIELD_PASS_TIMES=cpu only reads the clock, for what each pass costs this thread in a normal frame,
-/// waits for a busy rasteriser included.
+/// Development timing of the frame's passes (<see cref="Platform.Host.HostOptions.PassTimes"/>): "1" waits for the
+/// GL to finish after each pass, so the figures include the rasteriser's work (the frame itself gets slower while it
+/// runs); "cpu" only reads the clock, for what each pass costs this thread in a normal frame, waits for a busy
+/// rasteriser included.
 /// </summary>
 internal static unsafe class PassTimer
 {
-    public static readonly bool Enabled = Environment.GetEnvironmentVariable("WRECKFIELD_PASS_TIMES") is "1" or "cpu";
-    static readonly bool Wait = Environment.GetEnvironmentVariable("WRECKFIELD_PASS_TIMES") == "1";
+    public static bool Enabled { get; private set; }
+    static bool Wait;
     static readonly double[][] _ms = new double[12][];
     static readonly double[][] _cpu = new double[12][];
     static readonly string[] _names = new string[12];
     static int _frames;
     static long _mark;
 
-    static PassTimer()
+    /// <summary>Switches the timing on ("1" or "cpu") before the first frame; anything else leaves it off.</summary>
+    public static void Configure(string? mode)
     {
+        Enabled = mode is "1" or "cpu";
+        Wait = mode == "1";
         if (!Enabled) return;
-        for (int i = 0; i < _ms.Length; i++) { _ms[i] = new double[20000]; _cpu[i] = new double[20000]; }
+        for (int i = 0; i < _ms.Length; i++) { _ms[i] ??= new double[20000]; _cpu[i] ??= new double[20000]; }
     }
 
     public static void Start()

@@ -116,7 +116,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// Triangles after which the frame is flushed part-way, 0 for never. Worth it on software GL (where it lets
     /// the rasteriser threads start while the frame is still being built); pointless on a GPU.
     /// </summary>
-    public int FlushEveryTriangles { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_FLUSH"), out int fe) ? fe : 0;
+    public int FlushEveryTriangles { get; set; }
 
     /// <summary>The flush interval that measured best under llvmpipe at 1280x720.</summary>
     public const int SoftwareFlushTriangles = 5000;

@@ -18,7 +18,7 @@ namespace Wreckfield.Desktop;
 /// radial fills, signed-distance text with outline and shadow, masks as scissor rectangles, group alpha multiplied
 /// down the tree. Everything goes through one shader and raylib's batch; a frame allocates nothing.
 /// </summary>
-public sealed unsafe class WidgetPainter : IEngineSystem, IWindowLayer, IDisposable
+public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
 {
     struct SpriteTexture
     {

@@ -2,7 +2,6 @@ using Raylib_cs;
 using Wreckfield.Content.Scenes;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Host;
-using Wreckfield.Platform.Loop;
 
 namespace Wreckfield.Desktop.Window;
 
@@ -21,8 +20,9 @@ internal static class IconRender
     /// <summary>Corner radius of the tile as a fraction of its side.</summary>
     const float CornerRadius = 0.18f;
 
-    public static int Run(Engine engine, HostOptions options, int size, string path)
+    public static int Run(EngineHost host, int size, string path)
     {
+        var options = host.Options;
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (folder != null && !Directory.Exists(folder))
@@ -31,12 +31,12 @@ internal static class IconRender
             return 1;
         }
         string shot = Path.Combine(options.DataDir, $"icon-{Environment.ProcessId}.png");
-        Environment.SetEnvironmentVariable("WRECKFIELD_HIDDEN_WINDOW", "1");
+        options.HiddenWindow = true;
         options.Scene = IconScene.Name;
         options.WindowSize = (WindowSide, WindowSide);
         options.Screenshot = shot;
         options.Frames = IconScene.SettleFrames;
-        int code = WindowHost.Run(engine, options);
+        int code = host.Run();
         if (code != 0) return code;
         try
         {

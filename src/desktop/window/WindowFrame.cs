@@ -8,17 +8,20 @@ using Wreckfield.Platform.Render;
 namespace Wreckfield.Desktop.Window;
 
 /// <summary>
-/// The window's drawing stage: runs last among the engine systems and draws the frame: 3D scene, the window
-/// layers (widgets), the F3 overlay, then any screenshot, before the frame is shown.
+/// The window's drawing stage, run by the window in the engine's drawing stage: the 3D scene, the window layers
+/// (widgets), the F3 overlay, then any screenshot, before the frame is shown.
 /// </summary>
-internal sealed class WindowFrame : IEngineSystem
+internal sealed class WindowFrame
 {
     readonly SceneRenderer _renderer;
     readonly DevOverlay _overlay = new();
-    readonly List<IWindowLayer> _layers = new();
-    int _layerScanCount = -1;
+    readonly IWindowLayer[] _layers;
 
-    public WindowFrame(SceneRenderer renderer) => _renderer = renderer;
+    public WindowFrame(SceneRenderer renderer, params IWindowLayer[] layers)
+    {
+        _renderer = renderer;
+        _layers = layers;
+    }
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -57,7 +60,6 @@ internal sealed class WindowFrame : IEngineSystem
         RendererAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         long widgetsStart = Stopwatch.GetTimestamp();
-        FindLayers(engine);
         foreach (var layer in _layers)
         {
             try { layer.Draw2D(engine, w, h); }
@@ -76,15 +78,6 @@ internal sealed class WindowFrame : IEngineSystem
         Raylib.EndDrawing();
         PassTimer.Mark(8, "swap");
         LastStages = (drawStart, widgetsStart, swapStart, Stopwatch.GetTimestamp());
-    }
-
-    void FindLayers(Engine engine)
-    {
-        var systems = engine.Systems;
-        if (systems.Count == _layerScanCount) return;
-        _layerScanCount = systems.Count;
-        _layers.Clear();
-        for (int i = 0; i < systems.Count; i++) if (systems[i] is IWindowLayer l) _layers.Add(l);
     }
 
     string NextUserShotPath()

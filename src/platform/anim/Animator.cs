@@ -233,7 +233,7 @@ public sealed class Animator : Component
         else if (!_warnedNoSystem)
         {
             _warnedNoSystem = true;
-            Log.Warning("an animator is live but the engine has no AnimatorSystem: animations will not advance (install it with UISystem.Install)");
+            Log.Warning("an animator is live but the engine has no AnimatorSystem: animations will not advance (an engine host adds it)");
         }
         var start = DefaultState ?? (_states.Count > 0 ? _states[0] : null);
         if (start != null) Enter(start, 0f);

@@ -21,6 +21,14 @@ public sealed class AudioListener : Component
     /// <summary>Pauses every source not ignoring the listener pause (game pause menus).</summary>
     public static bool Pause { get; set; }
 
+    /// <summary>Full volume, not paused, no listener (a fresh start).</summary>
+    internal static void ResetStatics()
+    {
+        Listed.Clear();
+        _volume = 1f;
+        Pause = false;
+    }
+
     protected internal override void OnEnabled() { if (!Listed.Contains(this)) Listed.Add(this); }
 
     protected internal override void OnDisabled() => Listed.Remove(this);

@@ -19,7 +19,7 @@ public sealed class Engine : IDisposable
     Scene? _building;
 
     /// <summary>The engine that runs now (the last one made and not disposed).</summary>
-    public static Engine? Current { get; private set; }
+    public static Engine? Current { get; internal set; }
 
     /// <summary>Makes an engine and makes it current; the clock starts at zero.</summary>
     public Engine()

@@ -29,11 +29,6 @@ public sealed class SaveNotice : IEngineSystem
     /// <summary>The text under the headline: where the file is.</summary>
     public string? Detail => _root is { Exists: true, ActiveSelf: true } ? _detail?.Value : null;
 
-    /// <summary>Adds the notice to an engine that has none.</summary>
-    public static void Install(Engine engine)
-    {
-        if (engine.GetSystem<SaveNotice>() == null) engine.AddSystem(new SaveNotice());
-    }
 
     void IEngineSystem.OnLateFrame(Engine engine)
     {

@@ -33,17 +33,8 @@ public sealed class UIFocus : IEngineSystem
     Move _held;
     float _heldFor, _nextRepeat;
 
-    /// <summary>A focus step over a widget system; see <see cref="Install"/>.</summary>
+    /// <summary>A focus step over a widget system (the host adds it right after that system).</summary>
     public UIFocus(UISystem ui) => _ui = ui;
-
-    /// <summary>Adds the focus step after the widget system of an engine (installing that too) and returns it.</summary>
-    public static UIFocus Install(Engine engine)
-    {
-        var ui = UISystem.Install(engine);
-        var focus = engine.GetSystem<UIFocus>();
-        if (focus == null) engine.AddSystem(focus = new UIFocus(ui));
-        return focus;
-    }
 
     /// <summary>The widget holding the focus, or null.</summary>
     public Selectable? Focused => _focused;

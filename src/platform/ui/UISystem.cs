@@ -33,21 +33,8 @@ public sealed class UISystem : IEngineSystem
     readonly List<Component> _targets = new();
     int _screenWidth = 1920, _screenHeight = 1080;
 
-    /// <summary>A system for an engine; see <see cref="Install"/> for the usual set-up.</summary>
+    /// <summary>A system for an engine (the host adds it after the input and animation systems).</summary>
     public UISystem(Engine engine) => Engine = engine;
-
-    /// <summary>
-    /// Adds the input, animation and widget systems to an engine in the order they must run (skipping ones it has)
-    /// and returns the widget system. Without a source the input is scripted (headless).
-    /// </summary>
-    public static UISystem Install(Engine engine, IInputSource? source = null)
-    {
-        if (engine.GetSystem<InputSystem>() == null) engine.AddSystem(new InputSystem(source));
-        if (engine.GetSystem<AnimatorSystem>() == null) engine.AddSystem(new AnimatorSystem());
-        var ui = engine.GetSystem<UISystem>();
-        if (ui == null) engine.AddSystem(ui = new UISystem(engine));
-        return ui;
-    }
 
     /// <summary>The engine whose scenes this system serves.</summary>
     public Engine Engine { get; }

@@ -10,8 +10,7 @@ public sealed class AutoplayTests
     [Fact]
     public void Two_runs_played_through_the_interface_pay_their_score_buy_an_upgrade_between_them_and_keep_the_best_distance()
     {
-        using var rig = new GameRig(scene: null);
-        AutoplayBot.Install(rig.Engine, 2);
+        using var rig = new GameRig(scene: null, autoplayRuns: 2);
         var bot = rig.Engine.GetSystem<AutoplayBot>()!;
         bot.Output = _ => { };
         rig.Engine.LoadScene("Theme1");

@@ -104,7 +104,7 @@ public sealed class PlacesAndVehiclesTests
     {
         using var rig = new GameRig(scene: null);
         DeveloperPanel.ShowAtStart = true;
-        AutoplayBot.Install(rig.Engine, 1, vehicle);
+        AutoplayBot.Install(rig.Host, 1, vehicle);
         var bot = rig.Engine.GetSystem<AutoplayBot>()!;
         bot.Output = _ => { };
         rig.Engine.LoadScene("Theme" + theme);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckfield.Platform.Audio;
+using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
 
@@ -22,8 +23,7 @@ public sealed class AudioSourceTests
 
     static (Engine engine, AudioSource source) Make(IAudioOutput? output = null, Action<AudioSource>? setup = null)
     {
-        var e = new Engine();
-        e.AddSystem(new AudioSystem(output));
+        var e = new EngineHost(new HostSeams { Audio = output }).Engine;
         AudioSource src = null!;
         e.AddExtraScene(new SceneDefinition("S", _ =>
         {

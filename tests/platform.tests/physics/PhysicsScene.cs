@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Scenes;
@@ -10,10 +11,11 @@ internal static class PhysicsScene
 {
     public const float Step = 0.02f;
 
+    /// <summary>A headless host's engine with the scene built and loaded; disposing the engine ends the host.</summary>
     public static Engine Start(Action<Scene> build)
     {
         Layers.Reset();
-        var e = new Engine();
+        var e = EngineHost.Headless().Engine;
         e.AddExtraScene(new SceneDefinition("T", build));
         e.LoadScene("T");
         return e;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Scenes;
@@ -10,8 +11,7 @@ public sealed class RenderComponentTests
 {
     static Engine Run(Action<Scene> build)
     {
-        var e = new Engine();
-        e.AddSystem(new ParticleSystemUpdater());
+        var e = EngineHost.Headless().Engine;
         e.AddExtraScene(new SceneDefinition("S", build));
         e.LoadScene("S");
         return e;

@@ -37,7 +37,7 @@ public sealed class FocusTests
                 Scope.FirstFocus = [Buttons["B"]];
                 change?.Invoke(this);
             });
-            Focus = UIFocus.Install(Scene.Engine);
+            Focus = Scene.Host.Focus;
             Scene.Step(2);
         }
 

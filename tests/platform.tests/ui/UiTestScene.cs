@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Input;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
@@ -6,16 +7,16 @@ using Wreckfield.Platform.UI;
 
 namespace Wreckfield.Platform.Tests.UI;
 
-/// <summary>An engine with the widget systems, scripted input and one scene built by the test.</summary>
+/// <summary>A headless host (scripted input, the widget systems) with one scene built by the test.</summary>
 internal sealed class UiTestScene : IDisposable
 {
-    public readonly Engine Engine = new();
-    public readonly ScriptedInput Input = new();
-    public readonly UISystem Ui;
+    public readonly EngineHost Host = EngineHost.Headless();
+    public Engine Engine => Host.Engine;
+    public ScriptedInput Input => Host.Input!;
+    public UISystem Ui => Host.Ui;
 
     public UiTestScene(Action build, int width = 1920, int height = 1080)
     {
-        Ui = UISystem.Install(Engine, Input);
         Input.SetScreenSize(width, height);
         Engine.AddExtraScene(new SceneDefinition("T", _ => build()));
         Engine.LoadScene("T");
@@ -45,5 +46,5 @@ internal sealed class UiTestScene : IDisposable
         CanvasScaling.ReferenceToScreen(new Vector2(x, y), Engine.GetSystem<InputSystem>()!.State.ScreenWidth,
             Engine.GetSystem<InputSystem>()!.State.ScreenHeight, CanvasScaling.DefaultReference, CanvasScaling.DefaultMatch);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => Host.Dispose();
 }
