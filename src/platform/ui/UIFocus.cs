@@ -82,13 +82,13 @@ public sealed class UIFocus : IEngineSystem
         var move = ReadMove(state);
         if (move != Move.None)
         {
-            if (!Visible) Visible = true; // the first key shows where the focus is; the next ones move it
+            if (!Visible) Show(); // the first key shows where the focus is; the next ones move it
             else MoveFocus(engine, move);
         }
         if (state.WasKeyPressed(Key.Enter) || state.WasKeyPressed(Key.KeypadEnter) || state.WasKeyPressed(Key.Space)
             || state.WasGamepadButtonPressed(GamepadButton.A))
         {
-            Visible = true;
+            Show();
             if (_focused != null) Submit(_focused);
         }
     }
@@ -127,16 +127,28 @@ public sealed class UIFocus : IEngineSystem
 
     // ---- focus ------------------------------------------------------------------------------------
 
+    // The focus shows from the first key or button on; only then is it brought into view, so a list the player
+    // scrolls with the mouse is not pulled back to a focus they cannot see.
+    void Show()
+    {
+        if (Visible) return;
+        Visible = true;
+        if (_focused != null) BringIntoView(_focused);
+    }
+
+    // A widget in a scroll view is brought whole into the view (a card further along a strip).
+    void BringIntoView(Selectable widget)
+    {
+        if (ScrollerOf(widget) is not { } scroller || widget.GetComponent<RectTransform>() is not { } rt) return;
+        scroller.ScrollIntoView(rt);
+        _ui.UpdateLayout();
+    }
+
     void Set(Selectable? widget)
     {
         _focused = widget;
         if (widget == null) return;
-        // A widget in a scroll view is brought whole into the view (a card further along a strip).
-        if (ScrollerOf(widget) is { } scroller && widget.GetComponent<RectTransform>() is { } rt)
-        {
-            scroller.ScrollIntoView(rt);
-            _ui.UpdateLayout();
-        }
+        if (Visible) BringIntoView(widget);
         if (Centre(widget) is { } c) _lastCentre = c;
     }
 
