@@ -27,6 +27,8 @@ public static class GameStatics
         RunRecords.ResetStatics();
         ReminderToast.ResetStatics();
         DeveloperPanel.ResetStatics();
+        GameOptions.ResetStatics();
+        Platform.Render.DisplayOptions.Reset();
         Vehicle.C_CarController.isvehiclelaunchedevent = null;
         selectcar._checkbuttonclickevent = null;
         selectcar.Enableupgradeset = null;

@@ -35,6 +35,23 @@ public static class ProgressKeys
     /// <summary>text: exactly "false" means the sound is off; anything else means on.</summary>
     public const string Mutestatus = "Mutestatus";
 
+    // The desktop's own settings, kept beside the game's: none of them changes play.
+
+    /// <summary>float 0..1, default 1: the master volume while the sound is on.</summary>
+    public const string Mastervolume = "Mastervolume";
+
+    /// <summary>int, 1 = borderless full screen, anything else a window.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>int, 1 = wait for the display's refresh.</summary>
+    public const string Vsync = "Vsync";
+
+    /// <summary>int, frames per second the game is held to; 0 = no cap. Absent: the settings asset's rate.</summary>
+    public const string Framecap = "Framecap";
+
+    /// <summary>text "off", "low" or "high", default "low".</summary>
+    public const string Shadowquality = "Shadowquality";
+
     // The tutorial's seven flags, texts "true" / "false", all written together on the first run.
     public const string Taptostarthelp = "Taptostarthelp";
     public const string Boosterhelp = "Boosterhelp";

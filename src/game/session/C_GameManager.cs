@@ -162,8 +162,9 @@ public partial class C_GameManager : Component
         C_PrefsX.SetBool(ProgressKeys.Theme(1), true);
         Previouscarindex.Clear();
         selectedVehicle = 0;
-        // A player who switched the sound off keeps it off from the first frame, not only once settings are opened.
-        Screens.Settingspage.ApplyStoredSound();
+        // A player who switched the sound off keeps it off from the first frame, not only once settings are opened;
+        // the stored frame cap, after the asset's rate, wins over it.
+        Screens.GameOptions.ApplyStored();
     }
 
     int ThemeNumberOf(string sceneName)
