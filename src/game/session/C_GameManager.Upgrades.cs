@@ -42,10 +42,15 @@ public partial class C_GameManager
     }
 
     // A track the player cannot pay for, or that is full, shows its video badge; the refresh never makes a button
-    // non-interactable again.
+    // non-interactable again. A badge below the top level offers a video, so its button must take the press that
+    // asks for it.
     static void OfferTrack(int coins, int price, int level, GameObject? badge, Button? button)
     {
-        if (coins < price || level >= MaxUpgradeLevel) badge?.SetActive(true);
+        if (coins < price || level >= MaxUpgradeLevel)
+        {
+            badge?.SetActive(true);
+            if (level < MaxUpgradeLevel && button != null) button.Interactable = true;
+        }
         else if (button != null) button.Interactable = true;
     }
 

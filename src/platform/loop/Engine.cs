@@ -198,7 +198,11 @@ public sealed class Engine : IDisposable
         }
         // Progress shows over a few frames even for a scene that builds at once.
         req.Progress = Math.Min(req.BuildProgress, req.FramesRun / (float)MinimumAsyncFrames) * 0.9f;
-        if (req.Steps == null && req.FramesRun >= MinimumAsyncFrames && req.AllowSceneActivation)
+        bool ready = req.Steps == null && req.FramesRun >= MinimumAsyncFrames;
+        // The ready state (0.9) is reported for one whole frame before the switch, so a bar that follows the
+        // progress gets to show it full.
+        if (ready && !req.ReadyShown) { req.ReadyShown = true; return; }
+        if (ready && req.AllowSceneActivation)
         {
             _async = null;
             Switch(req.Staged);

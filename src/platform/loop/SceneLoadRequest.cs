@@ -18,6 +18,7 @@ public sealed class SceneLoadRequest : IAsyncRequest
     internal int BuildIndex { get; }
     internal Scene? Staged { get; set; }
     internal float BuildProgress { get; set; }
+    internal bool ReadyShown { get; set; }
 
     /// <summary>Name of the scene being loaded.</summary>
     public string SceneName => Definition.Name;
