@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Content.Living;
 using Wreckfield.Content.Art;
 using Wreckfield.Content.Templates;
 using Wreckfield.Platform;
@@ -20,7 +21,11 @@ public static class SceneryBuilder
     public static void Build(ThemeDescription theme, float finishZ)
     {
         var root = new GameObject("Scenery").Transform;
-        var s = new Placer(root, new Random(theme.Number * 101 + 21), theme.SpawnZ - 60f, finishZ + 140f);
+        var s = new Placer(root, new Random(theme.Number * 101 + 21), theme.SpawnZ - 60f, finishZ + 140f)
+        {
+            // The roads the background cars drive on stay free.
+            KeepsClear = (x, z) => SceneLife.KeepsClear(theme, x, z),
+        };
         switch (theme.Scenery)
         {
             case SceneryStyle.Desert: Desert(s, theme); break;
@@ -270,6 +275,9 @@ public static class SceneryBuilder
 
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
+        /// <summary>Where scattered and far-off pieces must not stand.</summary>
+        public Func<float, float, bool>? KeepsClear { get; init; }
+
         public GameObject At(string name, Mesh mesh, Material material, Vector3 position, float yaw, float scale)
         {
             var go = CourseBuilder.Visual(name, mesh, material, position, root);
@@ -287,7 +295,10 @@ public static class SceneryBuilder
             {
                 float sign = side != 0 ? side : (i % 2 == 0 ? -1f : 1f);
                 float yaw = yawStep > 0f ? yawStep * rng.Next((int)(360f / yawStep)) : R(0f, 360f);
-                var go = At(name, meshes[i % meshes.Length], material, new Vector3(sign * R(near, far), 0f, R(from, to)), yaw, R(minScale, maxScale));
+                var at = new Vector3(sign * R(near, far), 0f, R(from, to));
+                float scale = R(minScale, maxScale);
+                if (KeepsClear?.Invoke(at.X, at.Z) == true) continue;
+                var go = At(name, meshes[i % meshes.Length], material, at, yaw, scale);
                 go.GetComponent<MeshRenderer>()!.CastShadows = shadows;
                 placed.Add(go);
             }
@@ -321,7 +332,10 @@ public static class SceneryBuilder
             for (int i = 0; i < count; i++)
             {
                 float sign = side != 0 ? side : (i % 2 == 0 ? -1f : 1f);
-                var go = At(name, mesh, material, new Vector3(sign * R(near, far), 0f, R(from - 100f, to + 400f)), R(0f, 360f), R(minScale, maxScale));
+                var at = new Vector3(sign * R(near, far), 0f, R(from - 100f, to + 400f));
+                float yaw = R(0f, 360f), scale = R(minScale, maxScale);
+                if (KeepsClear?.Invoke(at.X, at.Z) == true) continue;
+                var go = At(name, mesh, material, at, yaw, scale);
                 go.GetComponent<MeshRenderer>()!.CastShadows = false;
             }
         }

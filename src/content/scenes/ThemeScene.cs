@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckfield.Content.Art;
+using Wreckfield.Content.Living;
 using Wreckfield.Content.Screens;
 using Wreckfield.Content.Sound;
 using Wreckfield.Content.Templates;
@@ -29,9 +30,10 @@ public static class ThemeScene
 
     static IEnumerable<float> Build(ThemeDescription theme)
     {
-        Lighting(theme);
+        var sun = Lighting(theme);
         Physics.Gravity = new Vector3(0f, -theme.Gravity, 0f);
         var spawn = CourseBuilder.Build(theme);
+        SceneLife.Build(theme, sun);
         yield return 0.4f;
 
         var managerObject = new GameObject("GameManager");
@@ -48,7 +50,7 @@ public static class ThemeScene
         yield return 1f;
     }
 
-    static void Lighting(ThemeDescription theme)
+    static GameObject Lighting(ThemeDescription theme)
     {
         Atmosphere.Apply(theme.AmbientSky, theme.AmbientGround, theme.FogColor ?? theme.SkyHorizon, theme.FogDensity, 80f);
 
@@ -58,6 +60,7 @@ public static class ThemeScene
         sun.Color = theme.SunColor;
         sun.Intensity = theme.SunIntensity;
         sun.Shadows = true;
+        return sun.GameObject;
     }
 
     // ---- camera -----------------------------------------------------------------------------------

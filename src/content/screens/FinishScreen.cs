@@ -1,11 +1,13 @@
 using System.Numerics;
 using Wreckfield.Content.Scenes;
+using Wreckfield.Game.Screens;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
 using Wreckfield.Platform.Scenes;
 using Wreckfield.Platform.UI;
 using static Wreckfield.Content.Screens.ScreenKit;
+using Slide = Wreckfield.Game.Screens.ButtonSlideAnimation.SlideFrom;
 
 namespace Wreckfield.Content.Screens;
 
@@ -23,23 +25,34 @@ public static class FinishScreen
         var panel = Box(t, "FinishPanel", Anchor.Center, 0f, 40f, 1300f, 860f, Panel, 40f).Transform;
         Label(panel, "FinishTitle", "RUN OVER", Anchor.Top, 0f, -30f, 1000f, 110f, 86, bold: true, color: Accent);
 
-        // The run's figures on the left.
-        var reward = Stat(panel, "Reward", "DISTANCE + DESTRUCTION", -420f, 190f);
-        var best = Stat(panel, "Best", "BEST DISTANCE", -20f, 190f);
-        var distance = Stat(panel, "FinishDistance", "DISTANCE", -480f, 20f, 260f);
-        var destruction = Stat(panel, "FinishDestruction", "DESTRUCTION", -220f, 20f, 260f);
-        var bonus = Stat(panel, "FinishBonus", "BONUS", 40f, 20f, 260f);
-        Label(panel, "FinishScoreCaption", "SCORE = COINS", Anchor.Center, -220f, -110f, 600f, 50f, 30, color: Muted);
-        var score = Label(panel, "FinishScore", "0", Anchor.Center, -220f, -190f, 600f, 110f, 96, bold: true, color: Go);
+        // The run's figures on the left slide in one after another, each number counting up before the next moves:
+        // distance, destruction and bonus from the left, then their sum and the best distance from above, then the score.
+        var distance = Stat(panel, "FinishDistance", "DISTANCE", -480f, 20f, 260f, Slide.Left, null, counts: true);
+        var destruction = Stat(panel, "FinishDestruction", "DESTRUCTION", -220f, 20f, 260f, Slide.Left, distance.slide, counts: true);
+        var bonus = Stat(panel, "FinishBonus", "BONUS", 40f, 20f, 260f, Slide.Left, destruction.slide, counts: true);
+        var reward = Stat(panel, "Reward", "DISTANCE + DESTRUCTION", -420f, 190f, 400f, Slide.Top, bonus.slide, counts: true);
+        // The best distance is a record, not a figure of this run: it slides in already standing.
+        var best = Stat(panel, "Best", "BEST DISTANCE", -20f, 190f, 400f, Slide.Top, reward.slide, counts: false);
+        var scoreGroup = Group(panel, "FinishScoreGroup", -220f, -150f, 600f, 190f, Slide.Buttom, best.slide);
+        Label(scoreGroup.Transform, "FinishScoreCaption", "SCORE = COINS", Anchor.Top, 0f, 0f, 600f, 50f, 30, color: Muted);
+        var score = Label(scoreGroup.Transform, "FinishScore", "0", Anchor.Bottom, 0f, 0f, 600f, 110f, 96, bold: true, color: Go);
+        score.GameObject.AddComponent<CountAnimation>();
 
         RewardWheel(panel, gm, out var pinAnimator);
         var rewardShown = Box(t, "WheelReward", Anchor.Center, 0f, 0f, 760f, 220f, Video, 40f);
         Label(rewardShown.Transform, "WheelRewardText", "REWARD MULTIPLIED!", Anchor.Center, 0f, 0f, 700f, 120f, 56, bold: true);
         rewardShown.GameObject.SetActive(false);
 
+        // The ways on rise from the bottom at once: nobody has to sit through the counting to play again.
         var restart = Button(t, "RestartButton", "PLAY AGAIN", Anchor.Bottom, -440f, 40f, 400f, 120f, Go, () => gm.Restart(false), 46);
-        Button(t, "RestartVideoButton", "AGAIN FOR A VIDEO", Anchor.Bottom, 0f, 40f, 440f, 120f, Video, () => gm.Restart(true), 38);
+        var again = Button(t, "RestartVideoButton", "AGAIN FOR A VIDEO", Anchor.Bottom, 0f, 40f, 440f, 120f, Video, () => gm.Restart(true), 38);
         var next = Button(t, "NextThemeButton", "NEXT THEME", Anchor.Bottom, 440f, 40f, 400f, 120f, Accent, gm.CheckAndLoadNextScene, 46);
+        foreach (var b in new[] { restart, again, next })
+        {
+            var rise = b.GameObject.AddComponent<ButtonSlideAnimation>();
+            rise.slideFrom = Slide.Buttom;
+            rise.actWhenEnabled = true;
+        }
         // The picture of the theme the button goes to, beside its caption; the finish of a completed run sets it again.
         var nextPicture = Box(next.Transform, "NextThemePicture", Anchor.Left, 14f, 0f, 92f, 92f, Color.White, 14f);
         nextPicture.Sprite = ThemeArt.Picture(Themes.All[Math.Min(theme.Number, Themes.All.Count - 1)]);
@@ -47,11 +60,11 @@ public static class FinishScreen
         RectTransform.Of(next.GameObject.GetComponentInChildren<Text>(includeInactive: true)!.GameObject).Place(Anchor.Right, -14f, 0f, 270f, 110f);
 
         gm.finishMenu = screen;
-        gm.Rewardtext = reward;
-        gm.Highestdistancetext = best;
-        gm.distanceText = [.. gm.distanceText, distance];
-        gm.destructionText = [.. gm.destructionText, destruction];
-        gm.bonusText = [.. gm.bonusText, bonus];
+        gm.Rewardtext = reward.text;
+        gm.Highestdistancetext = best.text;
+        gm.distanceText = [.. gm.distanceText, distance.text];
+        gm.destructionText = [.. gm.destructionText, destruction.text];
+        gm.bonusText = [.. gm.bonusText, bonus.text];
         gm.scoreText = [.. gm.scoreText, score];
         gm.Pinanimator = pinAnimator;
         gm.Watchvideorewardobj = rewardShown.GameObject;
@@ -62,10 +75,27 @@ public static class FinishScreen
         return screen;
     }
 
-    static Text Stat(Transform panel, string name, string caption, float x, float y, float width = 400f)
+    // A caption over a big number, as one element that slides in after another and counts its number up.
+    static (Text text, ButtonSlideAnimation slide) Stat(Transform panel, string name, string caption, float x, float y, float width,
+        Slide from, ButtonSlideAnimation? after, bool counts)
     {
-        Label(panel, name + "Caption", caption, Anchor.Center, x, y + 50f, width, 50f, 28, color: Muted);
-        return Label(panel, name, "0", Anchor.Center, x, y, width, 70f, 56, bold: true);
+        var group = Group(panel, name + "Group", x, y + 25f, width, 120f, from, after);
+        Label(group.Transform, name + "Caption", caption, Anchor.Top, 0f, 0f, width, 50f, 28, color: Muted);
+        var number = Label(group.Transform, name, "0", Anchor.Bottom, 0f, 0f, width, 70f, 56, bold: true);
+        if (counts) number.GameObject.AddComponent<CountAnimation>();
+        return (number, group);
+    }
+
+    // An element of the panel that slides in from a side each time the finish screen shows, after another one.
+    static ButtonSlideAnimation Group(Transform panel, string name, float x, float y, float w, float h, Slide from, ButtonSlideAnimation? after)
+    {
+        var go = new GameObject(name, panel);
+        RectTransform.Of(go).Place(Anchor.Center, x, y, w, h);
+        var slide = go.AddComponent<ButtonSlideAnimation>();
+        slide.slideFrom = from;
+        slide.actWhenEnabled = true;
+        slide.playWhenThisEnds = after;
+        return slide;
     }
 
     /// <summary>Pointer angles (degrees, counter-clockwise from straight up) where each factor's sector begins and ends.</summary>

@@ -1,3 +1,4 @@
+using Wreckfield.Game.Level;
 using Wreckfield.Game.Screens;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
@@ -67,6 +68,8 @@ public static class GameHudScreen
         // A way out of the run for the mouse; Escape and the controller's Start do the same.
         Button(t, ScreenFocus.PauseButtonName, "II", Anchor.TopLeft, 30f, -30f, 130f, 130f, Panel, gm.Pausegame, 56);
 
+        CrashPoints(screen);
+
         var flip = Popup(t, "FlipBonus", "FLIP!", 120f, out var flipText);
         var drag = Popup(t, "DragBonus", "DRIFT!", -40f, out var dragText);
 
@@ -94,18 +97,45 @@ public static class GameHudScreen
         return screen;
     }
 
+    // Crash points float up from the car and fade: a bold number in the accent colour on a dark rim.
+    static void CrashPoints(GameObject screen)
+    {
+        var template = GameObject.CreateTemplate("CrashPoints");
+        RectTransform.Of(template).SizeDelta = new System.Numerics.Vector2(260f, 90f);
+        var label = new GameObject("CrashPointsLabel", template.Transform);
+        RectTransform.Of(label).Stretch();
+        var text = label.AddComponent<Text>();
+        text.Value = "0";
+        text.FontSize = 64;
+        text.Bold = true;
+        text.Color = Accent;
+        text.OutlineColor = Ink;
+        text.OutlineWidth = 4f;
+        template.AddComponent<C_UIPoints>().lifeTime = 1f;
+        CanvasGroup.Of(template);
+        var animator = template.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.DefaultState = animator.AddState("Float", AnimationClip.Create("Float", 1f)
+            .Curve(Property.Scale, (0f, 0.5f), (0.15f, 1.15f, Ease.OutBack), (0.3f, 1f))
+            .Curve("CrashPointsLabel", Property.AnchoredY, (0f, 0f), (1f, 130f, Ease.OutCubic))
+            .Curve(Property.CanvasAlpha, (0f, 1f), (0.6f, 1f), (1f, 0f)));
+        var spawner = screen.AddComponent<CrashPointsPopups>();
+        spawner.Template = template;
+        spawner.Area = RectTransform.Of(screen);
+    }
+
     static GameObject Popup(Transform parent, string name, string caption, float y, out Text value)
     {
         var popup = Box(parent, name, Anchor.Center, 0f, y + 220f, 420f, 140f, Panel, 30f);
         popup.RaycastTarget = false;
         Label(popup.Transform, name + "Caption", caption, Anchor.Top, 0f, -8f, 400f, 60f, 44, bold: true, color: Accent);
         value = Label(popup.Transform, name + "Value", "0", Anchor.Bottom, 0f, 8f, 400f, 60f, 44, bold: true);
-        // Pops in, holds, fades and goes away by itself; a later award shows it again.
+        // Pops in, holds and fades; it hides itself 1.8 s after each showing, so a later award shows it again.
         var animator = popup.GameObject.AddComponent<Animator>();
         animator.DefaultState = animator.AddState("Pop", AnimationClip.Create("Pop", 1.8f)
             .Curve(Property.Scale, (0f, 0.6f), (0.18f, 1f, Ease.OutBack))
-            .Curve(Property.CanvasAlpha, (0f, 1f), (1.4f, 1f), (1.75f, 0f))
-            .Curve(Property.Active, (0f, 1f), (1.79f, 1f), (1.8f, 0f, Ease.Step)));
+            .Curve(Property.CanvasAlpha, (0f, 1f), (1.4f, 1f), (1.75f, 0f)));
+        popup.GameObject.AddComponent<Disableit>().Timevalue = 1.8f;
         popup.GameObject.SetActive(false);
         return popup.GameObject;
     }

@@ -39,7 +39,12 @@ public static class GarageScreen
         name.GameObject.AddComponent<ShownVehicleLabel>().label = name;
         var prev = Button(t, "PrevVehicle", "<", Anchor.Bottom, -840f, 300f, 110f, 140f, PanelLight, gm.PreviousVehicle, 72);
         var next = Button(t, "NextVehicle", ">", Anchor.Bottom, 0f, 300f, 110f, 140f, PanelLight, gm.NextVehicle, 72);
-        var select = Button(t, "SelectVehicle", "DRIVE", Anchor.Bottom, -420f, 120f, 420f, 120f, Go, gm.SelectVehicle, 52);
+        // DRIVE confirms the vehicle and leaves the garage for the main menu, where PLAY is.
+        var select = Button(t, "SelectVehicle", "DRIVE", Anchor.Bottom, -420f, 120f, 420f, 120f, Go, () =>
+        {
+            gm.SelectVehicle();
+            gm.Showmainmenu();
+        }, 52);
         var buy = Button(t, "BuyVehicle", "Buy Vehicle", Anchor.Bottom, -620f, 120f, 380f, 120f, Accent, gm.BuyVehicle, 40);
         // The price tag rides on the buy button, so it goes when the vehicle is owned.
         var tag = Box(buy.Transform, "VehiclePriceTag", Anchor.Top, 0f, 74f, 240f, 60f, Panel, 30f);

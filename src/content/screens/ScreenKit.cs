@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Game.Screens;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
 using Wreckfield.Platform.Scenes;
@@ -97,7 +98,7 @@ public static class ScreenKit
     /// <summary>
     /// A chunky button: a coloured face over a darker lip, a soft shine on its upper half and a bold caption
     /// (dark on light faces), with an icon on the left when given. The face takes the hover and press tints;
-    /// the caption is the first label under the button.
+    /// the caption is the first label under the button. It clicks when pressed while it takes presses.
     /// </summary>
     public static Button Button(Transform parent, string name, string caption, Anchor anchor, float x, float y, float w, float h,
         Color color, Action? onClick = null, int size = 40, IconShape? icon = null)
@@ -129,6 +130,7 @@ public static class ScreenKit
 
         var button = lip.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
+        lip.GameObject.AddComponent<C_ButtonSound>();
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
