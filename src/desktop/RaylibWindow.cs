@@ -12,7 +12,7 @@ namespace Wreckfield.Desktop;
 
 /// <summary>
 /// The window seam: a raylib window titled "Wreckfield" that draws each frame (3D scene, widgets, the F3 overlay),
-/// F11 full screen, F12 screenshot into the data folder. Esc is left to the game.
+/// F11 full screen (the settings page's switch too; see <see cref="DisplayFollower"/>), F12 screenshot into the data folder. Esc is left to the game.
 /// </summary>
 /// <remarks>
 /// MSAA 4x is on except under a software rasteriser (Mesa's llvmpipe), where it costs several milliseconds a
@@ -26,6 +26,7 @@ public sealed class RaylibWindow : IHostWindow
     readonly RaylibAudioOutput? _sound;
     readonly WidgetPainter _painter = new();
     SceneRenderer? _renderer;
+    DisplayFollower? _display;
     WindowFrame? _frame;
     FrameLog? _log;
     bool _open, _msaa;
@@ -85,6 +86,7 @@ public sealed class RaylibWindow : IHostWindow
         {
             FlushEveryTriangles = o.FlushEveryTriangles ?? (software ? SceneRenderer.SoftwareFlushTriangles : 0),
         };
+        _display = new DisplayFollower(_renderer, o.Shadows, o.ShadowMapSize);
         _frame = new WindowFrame(_renderer, _painter) { ScreenshotFolder = o.DataDir };
         if (o.Screenshot != null)
         {
@@ -106,7 +108,8 @@ public sealed class RaylibWindow : IHostWindow
         PassTimer.Start();
         _allocBefore = _log != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Viewport.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayFollower.ToggleFullscreen();
+        _display?.Follow();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _frame!.Overlay.Visible = !_frame.Overlay.Visible;
         return true;
     }

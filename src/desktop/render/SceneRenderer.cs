@@ -91,22 +91,34 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _pFogColor = Raylib.GetShaderLocation(_particleShader, "fogColor");
         _pFogParams = Raylib.GetShaderLocation(_particleShader, "fogParams");
         _pAdditive = Raylib.GetShaderLocation(_particleShader, "additive");
-        ShadowsEnabled = shadows && litOk && depthOk;
-        if (ShadowsEnabled)
-        {
-            _shadow = new ShadowMap(shadowMapSize);
-            if (!_shadow.IsValid) { _shadow = null; ShadowsEnabled = false; }
-            else if (GlNative.Available)
-            {
-                // Depth comparisons with linear filtering, for the shadow tent's four taps.
-                GlNative.TexParameters(_shadow.Depth.Id, [
-                    (GlNative.TextureCompareMode, GlNative.CompareRefToTexture), (GlNative.TextureCompareFunc, GlNative.Lequal),
-                    (GlNative.TextureMinFilter, GlNative.Linear), (GlNative.TextureMagFilter, GlNative.Linear),
-                    (GlNative.TextureWrapS, GlNative.ClampToEdge), (GlNative.TextureWrapT, GlNative.ClampToEdge)]);
-                _hardwareFilter = true;
-            }
-        }
+        _shadowsPossible = litOk && depthOk;
+        ShadowsEnabled = shadows && _shadowsPossible && SetShadowMapSize(shadowMapSize);
         _softParticle = MakeSoftParticle();
+    }
+
+    readonly bool _shadowsPossible;
+
+    /// <summary>
+    /// Makes the sun's shadow map with a side of this many pixels, replacing the old one; false (and no map) when
+    /// shadows cannot be drawn here. Every map is set up alike, since the shaders are built for its comparison mode.
+    /// </summary>
+    public bool SetShadowMapSize(int size)
+    {
+        if (!_shadowsPossible) return false;
+        if (_shadow is { IsValid: true } old && old.Size == size) return true;
+        _shadow?.Dispose();
+        _shadow = new ShadowMap(Math.Clamp(size, 256, 8192));
+        if (!_shadow.IsValid) { _shadow = null; return false; }
+        if (GlNative.Available)
+        {
+            // Depth comparisons with linear filtering, for the shadow tent's four taps.
+            GlNative.TexParameters(_shadow.Depth.Id, [
+                (GlNative.TextureCompareMode, GlNative.CompareRefToTexture), (GlNative.TextureCompareFunc, GlNative.Lequal),
+                (GlNative.TextureMinFilter, GlNative.Linear), (GlNative.TextureMagFilter, GlNative.Linear),
+                (GlNative.TextureWrapS, GlNative.ClampToEdge), (GlNative.TextureWrapT, GlNative.ClampToEdge)]);
+            _hardwareFilter = true;
+        }
+        return true;
     }
 
     /// <summary>Sun shadows on or off (off when the shadow map could not be made).</summary>
