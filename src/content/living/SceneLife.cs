@@ -202,18 +202,20 @@ public static class SceneLife
         LaunchRamp.Visual("Turntable", MeshFactory.Cylinder(4.2f, 0.08f, Color.Rgb(52, 56, 66), 40), floor, car + new Vector3(0f, 0.0f, 0f), rig.Transform, castShadows: false);
         LaunchRamp.Visual("Turntable Rim", MeshFactory.Cylinder(4.45f, 0.05f, theme.Accent, 40), floor, car + new Vector3(0f, -0.01f, 0f), rig.Transform, castShadows: false);
 
-        // Tall light panels in an arc behind the car as the garage camera sees it.
-        var panel = MeshFactory.Box(new Vector3(0.25f, 4.2f, 1.1f), Color.White);
-        var stand = MeshFactory.Box(new Vector3(0.35f, 0.3f, 1.3f), Color.Rgb(40, 42, 48));
+        // Light panels in dark frames in an arc behind the car as the garage camera sees it.
+        var glowPanel = MeshFactory.Box(new Vector3(0.12f, 2.6f, 1.2f), Color.White);
+        var frame = MeshFactory.Box(new Vector3(0.2f, 3f, 1.5f), Color.Rgb(36, 38, 46));
+        var post = MeshFactory.Box(new Vector3(0.16f, 0.9f, 0.16f), Color.Rgb(36, 38, 46));
         var glow = new Material("light panel") { Smoothness = 0.9f };
         for (int i = 0; i < 5; i++)
         {
             float a = (-199f + i * 30f) * Mathx.Deg2Rad;
-            var at = car + new Vector3(MathF.Cos(a) * 6.5f, 0f, MathF.Sin(a) * 6.5f);
-            var p = LaunchRamp.Visual("Light Panel", panel, glow, at + new Vector3(0f, 2.45f, 0f), rig.Transform);
-            p.Transform.LookAt(car + new Vector3(0f, 2.45f, 0f));
-            p.Transform.Rotation *= Mathx.Euler(0f, 90f, 0f);
-            LaunchRamp.Visual("Light Panel Stand", stand, glow, at + new Vector3(0f, 0.15f, 0f), rig.Transform).Transform.Rotation = p.Transform.Rotation;
+            var at = car + new Vector3(MathF.Cos(a) * 9f, 0f, MathF.Sin(a) * 9f);
+            var look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(car.X - at.X, car.Z - at.Z) + MathF.PI / 2f);
+            LaunchRamp.Visual("Light Panel Frame", frame, glow, at + new Vector3(0f, 2.4f, 0f), rig.Transform).Transform.Rotation = look;
+            var lit = LaunchRamp.Visual("Light Panel", glowPanel, glow, at + new Vector3(0f, 2.4f, 0f) + Vector3.Normalize(car - at) * 0.09f, rig.Transform, castShadows: false);
+            lit.Transform.Rotation = look;
+            LaunchRamp.Visual("Light Panel Post", post, glow, at + new Vector3(0f, 0.45f, 0f), rig.Transform).Transform.Rotation = look;
         }
         rig.SetActive(false);
 

@@ -35,7 +35,7 @@ public static class SettingsScreen
         var soundOn = Button(sound, "SoundOn", "ON", Anchor.Right, 0f, 0f, ControlWidth, RowHeight - 12f, Go, settings.Soundonbuttonclicked, 40);
         var soundOff = Button(sound, "SoundOff", "OFF", Anchor.Right, 0f, 0f, ControlWidth, RowHeight - 12f, Muted, settings.Soundoffbuttonclicked, 40);
         var volume = AddRow(page, "VolumeRow", "VOLUME");
-        var slider = Slider(volume, "VolumeSlider", Anchor.Right, -10f, 0f, ControlWidth + 60f, 56f, 1f);
+        var slider = Slider(volume, "VolumeSlider", Anchor.Right, -30f, 0f, ControlWidth + 20f, 56f, 1f);
         slider.OnValueChanged.AddListener(settings.Volumechanged);
         AddOptionRow(page, "Fullscreen", "FULL SCREEN", () => Settingspage.Onoff(DisplayOptions.Fullscreen), settings.Fullscreenclicked);
         AddOptionRow(page, "Vsync", "VERTICAL SYNC", () => Settingspage.Onoff(DisplayOptions.VSync), settings.Vsyncclicked);
