@@ -35,14 +35,17 @@ public sealed class LoadingPageTests
 
         // Each frame the label shows the progress the load had reached when the frame began.
         int frames = 0;
+        var label = page._Loadingnumbertext!;
         while (rig.Engine.ActiveScene == page.GameObject.Scene)
         {
             float progress = request!.Progress;
             rig.Frames(1);
             frames++;
-            if (page.Exists) Assert.Equal($"LOADING {LoadingPage.Percent(progress)} %", page._Loadingnumbertext!.Value);
+            if (page.Exists) Assert.Equal($"LOADING {LoadingPage.Percent(progress)} %", label.Value);
         }
         Assert.True(frames > 2);
+        // The last frame the old scene drew, the one in which the new scene took over, showed the bar full.
+        Assert.Equal("LOADING 100 %", label.Value);
         Assert.Equal(1, loads);
         Assert.False(rig.Manager._loadingpage!.GameObject.ActiveSelf);
     }

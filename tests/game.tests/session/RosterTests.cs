@@ -47,6 +47,23 @@ public sealed class RosterTests
         Assert.Equal((0, "Crasher"), (gm.selectedVehicle, Shown(gm)));
     }
 
+    [Fact]
+    public void Drive_confirms_the_vehicle_and_leaves_the_garage_for_the_main_menu()
+    {
+        using var rig = InGarage(balance: 20000);
+        var gm = rig.Manager;
+        rig.Press("NextVehicle");
+        rig.Press("BuyVehicle");
+        rig.Press("SelectVehicle");
+        rig.Seconds(0.6f);
+
+        Assert.Equal(1, Prefs.GetInt("SelectedVehicle"));
+        Assert.False(gm.vehicleSelectMenu!.ActiveSelf);
+        Assert.True(gm.mainMenu!.ActiveSelf);
+        rig.Press("PlayButton");
+        Assert.Equal("Bruiser", Shown(gm));
+    }
+
     static readonly RigidBodyConstraints RigidbodyLocks =
         RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezeRotationY | RigidBodyConstraints.FreezeRotationZ;
 

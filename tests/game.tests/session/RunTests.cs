@@ -138,6 +138,31 @@ public sealed class RunTests
     }
 
     [Fact]
+    public void The_finish_screen_slides_its_figures_in_one_after_another_and_counts_each_up_to_the_run()
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = Hold(gm);
+        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 1234f);
+        car.crashScore = 420;
+        car.isCrashed = true;
+        car.speed = 0f;
+        rig.Seconds(2.4f);
+        var slides = gm.finishMenu!.GetComponentsInChildren<Wreckfield.Game.Screens.ButtonSlideAnimation>();
+        var distance = gm.distanceText[^1];
+        var score = gm.scoreText[^1];
+        // The run's first figure counts while the later ones still wait off-screen.
+        Assert.Contains(slides, s => !s.endedAnimation && MathF.Abs(s.getRect!.AnchoredPosition.X) >= 3000f);
+        Assert.NotEqual("1234", distance.Value);
+
+        rig.Seconds(6f);
+        Assert.All(slides, s => Assert.True(s.endedAnimation, s.Name));
+        Assert.Equal("1234", distance.Value);
+        Assert.Equal("420", gm.destructionText[^1].Value);
+        Assert.Equal(gm.score.ToString(System.Globalization.CultureInfo.InvariantCulture), score.Value);
+    }
+
+    [Fact]
     public void The_booster_burns_only_while_the_screen_is_held_and_keeps_what_is_left_when_let_go()
     {
         using var rig = Started();

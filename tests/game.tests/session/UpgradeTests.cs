@@ -101,4 +101,22 @@ public sealed class UpgradeTests
         Assert.Equal(level, rig.Manager.upgradeEngineLevel!.Value);
         Assert.Equal(price, rig.Manager.upgradeEngineLevelPrice!.Value);
     }
+
+    [Fact]
+    public void A_player_who_cannot_afford_a_track_after_a_scene_load_can_press_it_for_the_video()
+    {
+        using var rig = new GameRig(scene: null);
+        Prefs.SetInt("Currency", 100);
+        rig.Engine.LoadScene("Theme1");
+        rig.Seconds(1.4f);
+        rig.Press("GarageButton");
+        rig.Seconds(0.5f);
+        var gm = rig.Manager;
+        Assert.True(gm.upgradeEnginewatchvideobutton!.ActiveSelf);
+
+        rig.Press("UpgradeEngine");
+        Assert.Equal(AdKind.Rewarded, HouseAds.Showing?.Kind);
+        Assert.Equal(0, Prefs.GetInt("_EngineLevel"));
+        Assert.Equal(100, C_API.GetCurrency());
+    }
 }
