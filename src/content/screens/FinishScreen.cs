@@ -43,16 +43,10 @@ public static class FinishScreen
         Label(rewardShown.Transform, "WheelRewardText", "REWARD MULTIPLIED!", Anchor.Center, 0f, 0f, 700f, 120f, 56, bold: true);
         rewardShown.GameObject.SetActive(false);
 
-        // The ways on rise from the bottom at once: nobody has to sit through the counting to play again.
+        // The ways on stand ready with the screen: nobody has to sit through the counting to play again.
         var restart = Button(t, "RestartButton", "PLAY AGAIN", Anchor.Bottom, -440f, 40f, 400f, 120f, Go, () => gm.Restart(false), 46);
-        var again = Button(t, "RestartVideoButton", "AGAIN FOR A VIDEO", Anchor.Bottom, 0f, 40f, 440f, 120f, Video, () => gm.Restart(true), 38);
+        Button(t, "RestartVideoButton", "AGAIN FOR A VIDEO", Anchor.Bottom, 0f, 40f, 440f, 120f, Video, () => gm.Restart(true), 38);
         var next = Button(t, "NextThemeButton", "NEXT THEME", Anchor.Bottom, 440f, 40f, 400f, 120f, Accent, gm.CheckAndLoadNextScene, 46);
-        foreach (var b in new[] { restart, again, next })
-        {
-            var rise = b.GameObject.AddComponent<ButtonSlideAnimation>();
-            rise.slideFrom = Slide.Buttom;
-            rise.actWhenEnabled = true;
-        }
         // The picture of the theme the button goes to, beside its caption; the finish of a completed run sets it again.
         var nextPicture = Box(next.Transform, "NextThemePicture", Anchor.Left, 14f, 0f, 92f, 92f, Color.White, 14f);
         nextPicture.Sprite = ThemeArt.Picture(Themes.All[Math.Min(theme.Number, Themes.All.Count - 1)]);

@@ -6,6 +6,7 @@ using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Game.Tests.Level;
 
@@ -61,6 +62,7 @@ public sealed class MovingPropTests
             car = new GameObject("Background Car").AddComponent<Movecar>();
             car.Currentdirection = Movecar.Direction.Forward;
         }));
+        ErrorLines.Expect("does not wrap");
         Log.Written += Listen;
         try
         {
