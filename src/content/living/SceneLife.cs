@@ -77,29 +77,31 @@ public static class SceneLife
 
     // ---- cars ---------------------------------------------------------------------------------------
 
-    static readonly Dictionary<Color, GameObject> Cars = new();
+    static readonly Dictionary<(VehicleShape, Color), GameObject> Cars = new();
 
-    // A plain road car: the player cars' body in a paint of its own on four wheels, nose along +z. Drawn only.
-    static GameObject CarLook(Color paint)
+    // A plain road car: one of the player cars' shapes in a paint of its own on four wheels, nose along +z. Drawn only.
+    static GameObject CarLook(VehicleShape shape, Color paint)
     {
-        if (Cars.TryGetValue(paint, out var cached)) return cached;
+        if (Cars.TryGetValue((shape, paint), out var cached)) return cached;
         var car = GameObject.CreateTemplate("Road Car");
         var body = new GameObject("Body", car.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        body.AddComponent<MeshFilter>().SharedMesh = CarMeshes.Body(paint);
+        body.AddComponent<MeshFilter>().SharedMesh = CarMeshes.Body(shape, paint);
         body.AddComponent<MeshRenderer>().SharedMaterial = new Material("road car") { Smoothness = 0.6f };
-        var wheel = CarMeshes.Wheel(0.36f, 0.26f);
+        var wheel = CarMeshes.Wheel(shape.WheelRadius, shape.WheelWidth);
         var rubber = new Material("road car wheel") { Smoothness = 0.1f };
-        foreach (var at in new[] { new Vector3(-0.82f, 0.36f, 1.3f), new Vector3(0.82f, 0.36f, 1.3f), new Vector3(-0.82f, 0.36f, -1.25f), new Vector3(0.82f, 0.36f, -1.25f) })
-        {
-            var w = new GameObject("Wheel", car.Transform);
-            w.Transform.LocalPosition = at;
-            w.AddComponent<MeshFilter>().SharedMesh = wheel;
-            w.AddComponent<MeshRenderer>().SharedMaterial = rubber;
-        }
-        Cars[paint] = car;
+        foreach (float x in new[] { -shape.TrackHalf, shape.TrackHalf })
+            foreach (float z in new[] { shape.FrontAxle, shape.RearAxle })
+            {
+                var w = new GameObject("Wheel", car.Transform);
+                w.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
+                w.AddComponent<MeshFilter>().SharedMesh = wheel;
+                w.AddComponent<MeshRenderer>().SharedMaterial = rubber;
+            }
+        Cars[(shape, paint)] = car;
         return car;
     }
+
+    static readonly VehicleShape[] Bodies = [Shapes.Hatchback, Shapes.Van, Shapes.Pickup, Shapes.Hatchback];
 
     static readonly Color[] Paints =
     [
@@ -142,8 +144,8 @@ public static class SceneLife
         return group;
     }
 
-    static GameObject Car(Transform parent, Vector3 at, float yaw, int paint) =>
-        GameObject.Instantiate(CarLook(Paints[paint % Paints.Length]), at, Mathx.Euler(0f, yaw, 0f), parent);
+    static GameObject Car(Transform parent, Vector3 at, float yaw, int look) =>
+        GameObject.Instantiate(CarLook(Bodies[look % Bodies.Length], Paints[look % Paints.Length]), at, Mathx.Euler(0f, yaw, 0f), parent);
 
     /// <summary>
     /// Traffic on the course, waiting for the launch: one car drives away down the near-right lane, two come the
@@ -162,14 +164,18 @@ public static class SceneLife
 
     static void Traffic(Transform parent, ThemeDescription theme, int i, Vector3 at, AIcarontrack.Direction direction, float limit, float speed)
     {
-        var car = Car(parent, at, direction == AIcarontrack.Direction.Forward ? 0f : 180f, i * 2 + theme.Number + 1);
+        int look = i * 2 + theme.Number + 1;
+        var car = Car(parent, at, direction == AIcarontrack.Direction.Forward ? 0f : 180f, look);
         car.Name = "Traffic Car " + i;
+        // One box round the body and cabin, from just above the ground.
+        var shape = Bodies[look % Bodies.Length];
+        Vector3 lo = Vector3.Min(shape.Tub.Lo, shape.Cabin.Lo) with { Y = 0.15f }, hi = Vector3.Max(shape.Tub.Hi, shape.Cabin.Hi);
         var body = car.AddComponent<RigidBody>();
         body.Mass = 1100f;
         body.AngularDrag = 0.2f;
         var box = car.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.8f, 1.3f, 4.3f);
-        box.Center = new Vector3(0f, 0.8f, 0f);
+        box.Size = hi - lo;
+        box.Center = (hi + lo) * 0.5f;
         box.Material = new PhysicsMaterial(0.5f, 0.1f);
         var obstacle = car.AddComponent<C_Obstable>();
         obstacle.obstacleName = "Traffic Car";
