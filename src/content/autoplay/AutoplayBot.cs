@@ -163,7 +163,8 @@ public sealed class AutoplayBot : IEngineSystem
                 return;
 
             case Phase.LeaveGarage:
-                if (Ready(ui, "GarageBack") && ui.Press("GarageBack")) Enter(Phase.Play);
+                // DRIVE has already taken the bot back to the main menu when it chose a vehicle.
+                if (ui.CanPress("PlayButton") || (Ready(ui, "GarageBack") && ui.Press("GarageBack"))) Enter(Phase.Play);
                 else GiveUpAfter(MenuTimeout, "the garage cannot be left");
                 return;
 
