@@ -123,6 +123,8 @@ public static class AdManagerScene
         grid.CenterIn = list.Viewport;
         var close = Button(panel, "PromoClose", "CLOSE", Anchor.Bottom, 0f, 26f, 380f, 100f, Accent, menu.closemenuad, 46);
         close.GameObject.SetActive(false);
+        // Escape and the controller's B close the menu once its close button shows.
+        FocusScope.On(shown).BackButton = close;
         shown.SetActive(false);
 
         menu._link = CatalogueLink();

@@ -32,6 +32,7 @@ public sealed class UIFocus : IEngineSystem
     Vector2 _lastCentre;
     Move _held;
     float _heldFor, _nextRepeat;
+    double _retryAt;
 
     /// <summary>A focus step over a widget system (the host adds it right after that system).</summary>
     public UIFocus(UISystem ui) => _ui = ui;
@@ -80,6 +81,7 @@ public sealed class UIFocus : IEngineSystem
         if (!navigable) { _held = Move.None; return; }
 
         var move = ReadMove(state);
+        if (move != Move.None) _retryAt = 0;
         if (move != Move.None)
         {
             if (!Visible) Show(); // the first key shows where the focus is; the next ones move it
@@ -165,8 +167,15 @@ public sealed class UIFocus : IEngineSystem
             return;
         }
         if (_focused != null && CanFocus(_focused)) return;
+        // Nothing to focus (a loading page over everything): look again ten times a second, not every frame.
+        if (_focused == null && Time.UnscaledElapsed < _retryAt) return;
         Collect(engine);
-        if (_reachable.Count == 0) { _focused = null; return; }
+        if (_reachable.Count == 0)
+        {
+            _focused = null;
+            _retryAt = Time.UnscaledElapsed + 0.1;
+            return;
+        }
         Selectable? best = null;
         if (_focused != null || !_wantFirst)
         {
