@@ -34,7 +34,13 @@ public class XMLMenu : Component
     /// <summary>True once the menu has sent the player on; nothing more is added to the leaving scene.</summary>
     public bool Leaving { get; private set; }
 
+    // The download under way: a sequence that dies with its scene does not run its finally blocks, so the
+    // request is also released when the menu goes.
+    WebRequest? _current;
+
     protected override void OnFirstActive() => StartSequence(Download());
+
+    protected override void OnRemoved() => _current?.Dispose();
 
     IEnumerator Download()
     {
@@ -44,7 +50,7 @@ public class XMLMenu : Component
             Loadscene1();
             yield break;
         }
-        var request = WebRequest.Get(_link);
+        var request = _current = WebRequest.Get(_link);
         try
         {
             yield return Wait.For(request);
@@ -95,7 +101,7 @@ public class XMLMenu : Component
                 Loadscene1();
                 yield break;
             }
-            var picture = WebRequest.GetImage(icon.InnerText);
+            var picture = _current = WebRequest.GetImage(icon.InnerText);
             Sprite sprite;
             try
             {

@@ -227,6 +227,25 @@ public class PromotionMenuTests
     }
 
     [Fact]
+    public void Closing_the_menu_while_an_icon_hangs_releases_the_download_so_the_next_one_is_not_held_up()
+    {
+        using var rig = new PromoRig(timeoutSeconds: 120f);
+        rig.Server.Text("Apps.xml", "<apps>" + App("https://example.com/a", rig.Server.Url("a.png"), "1")
+                + App("https://example.com/b", rig.Server.Url("hang.png"), "1") + "</apps>")
+            .Bytes("a.png", TestPng.Solid(8, 8, 1, 2, 3), "image/png")
+            .Silent("hang.png")
+            .Text("after.xml", "<apps/>");
+        rig.Start();
+        rig.Until(() => rig.Menu._closemenuadbutton!.ActiveSelf && rig.Server.Hits.Contains("/hang.png"), "the close button while the second icon hangs");
+        rig.Game.Press("PromoClose");
+        rig.Until(() => rig.InTheme1, "Theme1");
+
+        using var next = WebRequest.Get(rig.Server.Url("after.xml"));
+        rig.Until(() => next.IsDone, "a later download"); // it would wait out the hung one's two minutes
+        Assert.Equal(WebResult.Success, next.Result);
+    }
+
+    [Fact]
     public void A_tap_opens_only_web_links_and_refuses_every_other_kind()
     {
         using var rig = new PromoRig();
