@@ -44,9 +44,6 @@ public static class GameContent
         RenderDemo.WithGallery = options.Gallery;
         AdManagerScene.CatalogueOverride = options.Catalogue;
         NotificationManager.SwitchedOffForRun = options.NoNotifications;
-        string? data = string.IsNullOrEmpty(options.DataDir) ? null : options.DataDir;
-        LocalNotifications.Folder = data;
-        AnalyticsService.Folder = data;
         HouseAds.Content = new HouseAdContent
         {
             Title = "Ten themes to wreck",

@@ -80,6 +80,9 @@ public static class Program
             return 1;
         }
         options.DataDir = data;
+        // The reminders kept for the next start, and the analytics' check, live in the data folder.
+        Wreckfield.Platform.Services.LocalNotifications.Folder = data;
+        Wreckfield.Platform.Services.AnalyticsService.Folder = data;
         using var folderLock = DataFolderLock.TryTake(data);
         if (folderLock == null)
         {
@@ -111,6 +114,8 @@ public static class Program
         {
             // The scene's last callbacks may still save: the store goes once the engine has stopped.
             host.Dispose();
+            // Reminders are scheduled off the frame loop; let the last of them finish before the process goes.
+            Wreckfield.Platform.Services.LocalNotifications.Flush(TimeSpan.FromSeconds(5));
             Prefs.Store = null!;
             Log.Info("Wreckfield stopped");
             Log.CloseFile();
