@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Wreckfield.Platform.Input;
 using Wreckfield.Desktop.Audio;
 using Wreckfield.Desktop.Render;
 using Wreckfield.Desktop.Window;
@@ -108,9 +109,7 @@ public sealed class RaylibWindow : IHostWindow
         PassTimer.Start();
         _allocBefore = _log != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Viewport.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayFollower.ToggleFullscreen();
         _display?.Follow();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _frame!.Overlay.Visible = !_frame.Overlay.Visible;
         return true;
     }
 
@@ -120,6 +119,9 @@ public sealed class RaylibWindow : IHostWindow
     public bool EndFrame(Engine engine)
     {
         var frame = _frame!;
+        // Read from the frame's own input, which keeps a tap too quick for raylib's key state.
+        if (Input.GetKeyDown(Key.F11)) DisplayFollower.ToggleFullscreen();
+        if (Input.GetKeyDown(Key.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
         long now = Stopwatch.GetTimestamp();
         frame.LastFrameMs = (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
         if (_log != null)

@@ -12,9 +12,10 @@ namespace Wreckfield.Desktop;
 /// Reads raylib's keyboard, mouse, wheel and first gamepad into the engine's input state: the window's input seam,
 /// polled by the input system at the start of every frame.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     static readonly KeyboardKey[] Keys = BuildKeys();
+    static readonly Key[] FromRaylib = BuildReverse(Keys);
     static readonly (PadButton ours, RlButton theirs)[] Buttons =
     {
         (PadButton.A, RlButton.RightFaceDown), (PadButton.B, RlButton.RightFaceRight),
@@ -29,6 +30,12 @@ public sealed class RaylibInput : IInputSource
     // Some pads report a trigger at 0 (half way) until it is first moved; trust it only after it has rested at -1.
     readonly bool[] _triggerSeenAtRest = new bool[2];
 
+    // raylib's per-frame state drops a press released before the frame ends; these keep it.
+    X11ButtonTaps? _taps;
+    bool _tapsTried;
+    readonly int[] _rawPresses = new int[InputState.PointerButtonCount];
+    static readonly MouseButton[] Mouse = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
     /// <summary>Copies raylib's devices into the state.</summary>
     public void Poll(InputState state, float dt)
     {
@@ -36,11 +43,13 @@ public sealed class RaylibInput : IInputSource
         state.ScreenHeight = Raylib.GetScreenHeight();
         for (int k = 1; k < Keys.Length; k++)
             if (Keys[k] != KeyboardKey.Null) state.SetKey((Key)k, Raylib.IsKeyDown(Keys[k]));
+        // raylib queues every key press of the frame: one already released is held for this frame, let go the next.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)FromRaylib.Length && FromRaylib[k] is var key and not Key.None && !state.IsKeyDown(key))
+                state.SetKey(key, true);
 
         state.PointerPosition = Raylib.GetMousePosition();
-        state.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetPointerButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        state.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        LatchPointer(state);
         state.Wheel = Raylib.GetMouseWheelMove();
 
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -55,10 +64,47 @@ public sealed class RaylibInput : IInputSource
         state.SetGamepadAxis(PadAxis.RightTrigger, Trigger(1, Raylib.GetGamepadAxisMovement(0, RlAxis.RightTrigger)));
     }
 
+    void LatchPointer(InputState state)
+    {
+        if (!_tapsTried)
+        {
+            _tapsTried = true;
+            _taps = X11ButtonTaps.TryOpen();
+        }
+        if (_taps != null) _taps.Drain(_rawPresses);
+        var p = state.PointerPosition;
+        // Raw presses come from anywhere on the screen: only those on our window, while it has the focus, count.
+        bool ours = Raylib.IsWindowFocused() && p.X >= 0f && p.Y >= 0f && p.X < state.ScreenWidth && p.Y < state.ScreenHeight;
+        for (int b = 0; b < Mouse.Length; b++)
+        {
+            bool wasDown = state.IsPointerButtonDown(b); // still last frame's value here
+            bool down = Raylib.IsMouseButtonDown(Mouse[b]);
+            bool pressed = Raylib.IsMouseButtonPressed(Mouse[b]) || (ours && _rawPresses[b] > 0);
+            // A press with the button up again by now is shown held for this one frame; the next poll releases it.
+            // One that follows a frame with the button down is the same press seen late, not a new one.
+            state.SetPointerButton(b, down || (pressed && !wasDown));
+        }
+    }
+
+    /// <summary>Closes the connection the quick clicks are read on.</summary>
+    public void Dispose()
+    {
+        _taps?.Dispose();
+        _taps = null;
+    }
+
     float Trigger(int which, float raw)
     {
         if (raw < -0.5f) _triggerSeenAtRest[which] = true;
         return _triggerSeenAtRest[which] ? (raw + 1f) * 0.5f : 0f;
+    }
+
+    static Key[] BuildReverse(KeyboardKey[] keys)
+    {
+        var map = new Key[512];
+        for (int k = 1; k < keys.Length; k++)
+            if (keys[k] != KeyboardKey.Null && (uint)keys[k] < (uint)map.Length) map[(int)keys[k]] = (Key)k;
+        return map;
     }
 
     static KeyboardKey[] BuildKeys()

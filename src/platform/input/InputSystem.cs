@@ -3,7 +3,7 @@ using Wreckfield.Platform.Loop;
 namespace Wreckfield.Platform.Input;
 
 /// <summary>Polls the input source at the start of each frame, before the widgets route the pointer.</summary>
-public sealed class InputSystem : IEngineSystem
+public sealed class InputSystem : IEngineSystem, IDisposable
 {
     /// <summary>A system reading the given source (a <see cref="ScriptedInput"/> when none is given).</summary>
     public InputSystem(IInputSource? source = null)
@@ -26,4 +26,7 @@ public sealed class InputSystem : IEngineSystem
         catch (Exception e) { Log.Error($"the input source failed: {e.Message}"); }
         Input.Update(State, Time.UnscaledDeltaTime);
     }
+
+    /// <summary>Lets a source that holds a device connection close it.</summary>
+    public void Dispose() => (Source as IDisposable)?.Dispose();
 }
