@@ -33,16 +33,20 @@ public sealed class QuickClickTests
             _ = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             string log = Path.Combine(data, "wreckfield.log");
             string Log() { try { return File.ReadAllText(log); } catch (IOException) { return ""; } }
-            // The main menu comes up a second after the scene; the guards only keep a broken run from hanging.
             Assert.True(SpinWait.SpinUntil(() => Log().Contains("scene Theme1 loaded"), 60_000), "the scene never loaded:\n" + Log());
-            Thread.Sleep(3000);
 
-            // PLAY sits at the middle of the 1280x720 window, a little below; mousemove then click is one press and release.
+            // The main menu comes up a second of game time after the scene, which on a busy machine may take a while:
+            // click every two seconds until one lands. Without the latch none ever does, however many are tried.
+            // PLAY sits a little below the middle of the 1280x720 window; mousemove then click is one press and release.
             var click = new ProcessStartInfo(xdotool, "mousemove 640 488 click 1") { UseShellExecute = false };
             click.Environment["DISPLAY"] = $":{n}";
-            using (var p = Process.Start(click)!) p.WaitForExit();
-
-            Assert.True(SpinWait.SpinUntil(() => Log().Contains("Started!"), 20_000), "the click did not start a run:\n" + Log());
+            bool started = false;
+            for (int attempt = 0; attempt < 15 && !started; attempt++)
+            {
+                using (var p = Process.Start(click)!) p.WaitForExit();
+                started = SpinWait.SpinUntil(() => Log().Contains("Started!"), 2000);
+            }
+            Assert.True(started, "no click started a run:\n" + Log());
         }
         finally
         {
