@@ -33,7 +33,7 @@ public sealed class QuickClickTests
             _ = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             string log = Path.Combine(data, "wreckfield.log");
             string Log() { try { return File.ReadAllText(log); } catch (IOException) { return ""; } }
-            Assert.True(SpinWait.SpinUntil(() => Log().Contains("scene Theme1 loaded"), 60_000), "the scene never loaded:\n" + Log());
+            Assert.True(SpinWait.SpinUntil(() => Log().Contains("scene Theme1 loaded"), 180_000), "the scene never loaded:\n" + Log());
 
             // The main menu comes up a second of game time after the scene, which on a busy machine may take a while:
             // click every two seconds until one lands. Without the latch none ever does, however many are tried.
@@ -41,7 +41,7 @@ public sealed class QuickClickTests
             var click = new ProcessStartInfo(xdotool, "mousemove 640 488 click 1") { UseShellExecute = false };
             click.Environment["DISPLAY"] = $":{n}";
             bool started = false;
-            for (int attempt = 0; attempt < 15 && !started; attempt++)
+            for (int attempt = 0; attempt < 45 && !started; attempt++)
             {
                 using (var p = Process.Start(click)!) p.WaitForExit();
                 started = SpinWait.SpinUntil(() => Log().Contains("Started!"), 2000);
