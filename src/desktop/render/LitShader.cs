@@ -18,7 +18,7 @@ internal sealed unsafe class LitShader
     readonly RlShader _shader;
     RlMaterial _mat;
     readonly RlTexture _white;
-    readonly int _sunDir, _sunColor, _ambSky, _ambGround, _viewPos, _fogColor, _fogParams, _lightVP, _shadowParams, _shadowBias, _emission, _smoothness;
+    readonly int _sunDir, _sunColor, _ambSky, _ambGround, _viewPos, _fogColor, _fogParams, _lightVP, _shadowParams, _shadowBias, _emission, _smoothness, _pointPos, _pointColor;
     Vector3 _lastEmission = new(float.NaN);
     float _lastSmoothness = float.NaN;
     long _frameSent = -1;
@@ -44,6 +44,8 @@ internal sealed unsafe class LitShader
         _shadowBias = Raylib.GetShaderLocation(shader, "shadowBias");
         _emission = Raylib.GetShaderLocation(shader, "emission");
         _smoothness = Raylib.GetShaderLocation(shader, "smoothness");
+        _pointPos = Raylib.GetShaderLocation(shader, "pointPos");
+        _pointColor = Raylib.GetShaderLocation(shader, "pointColor");
         _mat = Raylib.LoadMaterialDefault();
         _mat.Shader = shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -69,6 +71,11 @@ internal sealed unsafe class LitShader
             Raylib.SetShaderValue(_shader, _shadowParams, f.ShadowParams, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_shader, _shadowBias, f.ShadowBias, ShaderUniformDataType.Vec2);
             _mat.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowMap;
+        }
+        if (_pointPos >= 0 && _pointColor >= 0)
+        {
+            fixed (Vector4* pos = f.PointPositions) Raylib.SetShaderValueV(_shader, _pointPos, pos, ShaderUniformDataType.Vec4, f.PointPositions.Length);
+            fixed (Vector4* col = f.PointColors) Raylib.SetShaderValueV(_shader, _pointColor, col, ShaderUniformDataType.Vec4, f.PointColors.Length);
         }
         _lastEmission = new Vector3(float.NaN);
         _lastSmoothness = float.NaN;

@@ -74,6 +74,7 @@ public sealed unsafe partial class SceneRenderer
         {
             if (receive && _shadowsThisFrame) v |= LitVariant.Shadows;
             if (mat.Smoothness > 0f) v |= LitVariant.Specular;
+            if (_pointCount > 0) v |= LitVariant.Points;
         }
         var lit = Lit(v);
         lit.SetFrame(_frame, _frameUniforms, _shadowTexture);

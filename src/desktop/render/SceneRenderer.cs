@@ -199,7 +199,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
         // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.
         var shadowBias = shadows ? new Vector2(_shadow!.TexelWorld * 1.5f, _shadow.TexelWorld * 0.75f / _shadow.DepthRange) : Vector2.Zero;
-        _frameUniforms = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias);
+        GatherPointLights(camPos + cam.Transform.Forward * 12f);
+        _frameUniforms = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias, _pointPos, _pointColor);
         _shadowTexture = shadows ? _shadow!.Depth : default;
         _shadowsThisFrame = shadows;
 
@@ -214,6 +215,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Raylib.BeginShaderMode(_skyShader);
             _sky.Draw(cam, width, height, towardsSun, sun?.Color ?? Color.White, sun != null);
+            if (cam.Stars > 0f) _sky.DrawStars(cam, width, height);
             Raylib.EndShaderMode();
             Rlgl.EnableDepthMask();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));

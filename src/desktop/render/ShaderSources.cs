@@ -10,14 +10,15 @@ internal enum LitVariant
     Unlit = 4,
     Shadows = 8,
     Specular = 16,
-    All = 31,
+    Points = 32,
+    All = 63,
 }
 
 /// <summary>GLSL 330 sources of the scene shaders. Attribute and uniform names are raylib's defaults.</summary>
 internal static class ShaderSources
 {
     // Lighting runs per pixel and the vertex shaders stay minimal: a software rasteriser shades vertices on one
-    // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight, sun shadows filtered over
+    // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight + up to four lamps, sun shadows filtered over
     // a 3x3 texel tent with a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour. The tent comes
     // from four filtered comparisons where the GL does them (the same weights; no slower on llvmpipe than nine
     // plain reads, and what a GPU's samplers are built for), else from nine texel reads weighted here.
@@ -41,6 +42,11 @@ internal static class ShaderSources
         uniform vec3 emission;
         uniform float smoothness;
         out vec4 finalColor;
+        #ifdef POINTS
+        // The few lamps nearest the view: position and reach, colour times intensity. An unused slot is black.
+        uniform vec4 pointPos[4];
+        uniform vec4 pointColor[4];
+        #endif
 
         #ifdef SHADOWS
         in vec3 shadowPos;          // light clip space in 0..1, depth already biased (see the vertex shader)
@@ -105,6 +111,18 @@ internal static class ShaderSources
         #endif
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 color = albedo.rgb * (amb + sunColor * (diff * sh));
+        #ifdef POINTS
+            // Each lamp lights what faces it, fading smoothly to nothing at its reach.
+            vec3 lamps = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                vec3 d = pointPos[i].xyz - fragPos;
+                float d2 = dot(d, d);
+                float fall = clamp(1.0 - d2 / (pointPos[i].w * pointPos[i].w), 0.0, 1.0);
+                lamps += pointColor[i].rgb * (fall * fall * max(dot(n, d * inversesqrt(max(d2, 1e-4))), 0.0));
+            }
+            color += albedo.rgb * lamps;
+        #endif
         #ifdef SPECULAR
             float spec = pow(max(dot(n, normalize(toView / dist + sunDir)), 0.0), 8.0 + smoothness * 120.0) * smoothness;
             color += sunColor * (spec * sh * step(1e-6, diff));
@@ -195,6 +213,7 @@ internal static class ShaderSources
         if ((v & LitVariant.Shadows) != 0) defines.Append("#define SHADOWS\n");
         if ((v & LitVariant.Shadows) != 0 && hardwareFilter) defines.Append("#define HARDWARE_FILTER\n");
         if ((v & LitVariant.Specular) != 0) defines.Append("#define SPECULAR\n");
+        if ((v & LitVariant.Points) != 0 && (v & LitVariant.Unlit) == 0) defines.Append("#define POINTS\n");
         string head = defines.ToString();
         return (head + LitVertexBody, head + LitFragmentBody);
     }

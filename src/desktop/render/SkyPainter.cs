@@ -70,6 +70,47 @@ internal sealed class SkyPainter
         Raylib.DrawCircleV(new Vector2(p.X, p.Y), radius * 0.62f, core);
     }
 
+    // A fixed sky of stars above the horizon, brighter ones fewer, the same every night.
+    static readonly (Vector3 dir, float size, byte shade)[] StarField = MakeStars(420);
+
+    static (Vector3, float, byte)[] MakeStars(int count)
+    {
+        var rng = new Random(1977);
+        var stars = new (Vector3, float, byte)[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Uniform over the upper hemisphere, kept a little above the horizon haze.
+            float y = 0.06f + 0.94f * (float)rng.NextDouble(), a = (float)(rng.NextDouble() * Math.Tau), r = MathF.Sqrt(1f - y * y);
+            float bright = MathF.Pow((float)rng.NextDouble(), 3f);
+            stars[i] = (new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)), 1f + bright * 2f, (byte)(120 + bright * 135f));
+        }
+        return stars;
+    }
+
+    /// <summary>Stars over the gradient, as small squares; the camera's <see cref="Camera.Stars"/> sets how bright.</summary>
+    public void DrawStars(Camera cam, int w, int h)
+    {
+        var t = cam.Transform;
+        Vector3 f = t.Forward, pos = t.Position;
+        float scale = h / 720f, k = Math.Clamp(cam.Stars, 0f, 1f);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (dir, size, shade) in StarField)
+        {
+            if (Vector3.Dot(dir, f) < 0.2f) continue;
+            Vector3 p = cam.WorldToScreenPoint(pos + dir * 900f);
+            if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > w || p.Y > h) continue;
+            float s = size * scale * 0.5f;
+            byte b = (byte)(shade * k);
+            Rlgl.Color4ub(b, b, (byte)Math.Min(255, b + 20), 255);
+            Rlgl.Vertex2f(p.X - s, p.Y - s);
+            Rlgl.Vertex2f(p.X - s, p.Y + s);
+            Rlgl.Vertex2f(p.X + s, p.Y + s);
+            Rlgl.Vertex2f(p.X + s, p.Y - s);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     static void Vertex(Raylib_cs.Color c, float x, float y)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, 255);
