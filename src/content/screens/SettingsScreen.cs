@@ -1,4 +1,5 @@
 using Wreckfield.Game.Screens;
+using Wreckfield.Game.Services;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
@@ -41,6 +42,8 @@ public static class SettingsScreen
         AddOptionRow(page, "Vsync", "VERTICAL SYNC", () => Settingspage.Onoff(DisplayOptions.VSync), settings.Vsyncclicked);
         AddOptionRow(page, "Framecap", "FRAME CAP", Settingspage.Framecaptext, settings.Framecapclicked);
         AddOptionRow(page, "Shadows", "SHADOWS", Settingspage.Shadowstext, settings.Shadowsclicked);
+        AddSwitchRow(page, "Reminders", "REMINDERS", () => NotificationManager.RemindersSetting, NotificationManager.SetReminders);
+        AddSwitchRow(page, "Records", "PLAY RECORDS", () => RunRecords.KeptByPlayer, RunRecords.SetKept);
 
         Button(panel, "RateUs", "RATE US", Anchor.Bottom, -400f, 36f, 340f, 110f, Accent, settings.Rateusbuttonclicked, 44);
         Button(panel, "Privacy", "PRIVACY", Anchor.Bottom, 0f, 36f, 340f, 110f, PanelLight, settings.Privacybuttonclicked, 44);

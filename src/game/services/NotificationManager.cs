@@ -34,8 +34,11 @@ public class NotificationManager : Component
     /// <summary>Set for a run started with --no-notifications: nothing is scheduled, whatever the setting says.</summary>
     public static bool SwitchedOffForRun { get; set; }
 
-    /// <summary>The player's "Reminders" switch (on unless switched off).</summary>
-    public static bool RemindersOn => Prefs.GetInt(ServiceKeys.Reminders, 1) == 1 && !SwitchedOffForRun;
+    /// <summary>The player's "Reminders" switch as stored (on unless switched off).</summary>
+    public static bool RemindersSetting => Prefs.GetInt(ServiceKeys.Reminders, 1) == 1;
+
+    /// <summary>True while reminders are scheduled: the player's switch is on and the run did not turn them off.</summary>
+    public static bool RemindersOn => RemindersSetting && !SwitchedOffForRun;
 
     // The schedule of the last manager, so that switching reminders back on in the settings schedules at once.
     static NotificationManager? _last;

@@ -172,6 +172,32 @@ public class RemindersAndRecordsTests
         Assert.Equal("Runs played: 0    Distance: 0.0 km    Best crash score: 0", switches.Recordstext.Value);
     }
 
+    [Fact]
+    public void The_settings_rows_switch_reminders_and_records_as_the_privacy_page_does()
+    {
+        using var folder = new Folder();
+        using var rig = Rig(folder, AdManagerScene.Name);
+        Assert.True(rig.FramesUntil(() => rig.Engine.ActiveSceneName == "Theme1"));
+        Assert.Equal(3, folder.Kept().Count);
+        rig.AtMainMenu();
+        rig.Press("SettingsButton");
+        rig.Seconds(0.5f);
+        // The two rows sit at the end of the list: scroll there as a player would.
+        var list = rig.Engine.FindObject("SettingsRows")!.GetComponent<Wreckfield.Platform.UI.ScrollRect>()!;
+        list.ScrollIntoView(rig.Engine.FindObject("RecordsRow")!.GetComponent<Wreckfield.Platform.UI.RectTransform>()!);
+        rig.Frames(2);
+
+        rig.Press("RemindersButton");
+        Assert.Empty(folder.Kept());
+        Assert.False(NotificationManager.RemindersSetting);
+        rig.Frames(2);
+        rig.Press("RemindersButton");
+        Assert.Equal([1, 2, 3], folder.Kept().Select(k => k.GetProperty("Id").GetInt32()));
+
+        rig.Press("RecordsButton");
+        Assert.False(RunRecords.KeptByPlayer);
+    }
+
     [Theory]
     [InlineData(true, true, 1)]
     [InlineData(false, true, 0)]
