@@ -43,6 +43,8 @@ public class AdManager : Component
 
     protected override void OnCreated()
     {
+        // The first scene has no game manager: the stored sound switch and display choices hold from its first frame.
+        Screens.GameOptions.ApplyStored();
         if (_instance is { Exists: true } first && first != this)
         {
             Log.Info($"a second adverts manager on \"{Name}\" removes itself; the first keeps serving");
