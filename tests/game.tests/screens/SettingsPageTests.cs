@@ -30,6 +30,16 @@ public sealed class SettingsPageTests
     }
 
     [Fact]
+    public void A_muted_player_hears_nothing_in_the_first_scene_either()
+    {
+        using var rig = new GameRig(scene: null);
+        Prefs.SetString("Mutestatus", "false");
+        AudioListener.Volume = 1f;
+        rig.Engine.LoadScene("AdManager");
+        Assert.Equal(0f, AudioListener.Volume);
+    }
+
+    [Fact]
     public void Switching_the_sound_off_and_on_stores_the_switch_and_the_back_button_hides_the_page()
     {
         using var rig = new GameRig().AtMainMenu();
