@@ -66,40 +66,53 @@ public static class SceneLife
             paint, new Vector3(SideRoadX, 0.02f, (near + far) * 0.5f), parent, castShadows: false);
         LaunchRamp.Visual("Cross Road", MeshFactory.Box(new Vector3(320f, 0.04f, 2f * RoadHalfWidth), asphalt),
             paint, new Vector3(0f, 0.021f, crossZ), parent, castShadows: false);
-        // Dashes down the middle of both roads.
+        // Dashes down the middle of both roads, each road's as one mesh.
         var dash = MeshFactory.Box(new Vector3(0.2f, 0.02f, 3f), theme.RoadMarking);
-        var dashAcross = MeshFactory.Box(new Vector3(3f, 0.02f, 0.2f), theme.RoadMarking);
-        for (float z = near + 4f; z < far; z += 9f)
-            LaunchRamp.Visual("Side Road Dash", dash, paint, new Vector3(SideRoadX, 0.05f, z), parent, castShadows: false);
-        for (float x = -156f; x < 160f; x += 9f)
-            LaunchRamp.Visual("Cross Road Dash", dashAcross, paint, new Vector3(x, 0.051f, crossZ), parent, castShadows: false);
+        var along = new MeshBuilder();
+        for (float z = near + 4f; z < far; z += 9f) along.AddMesh(dash, Matrix4x4.CreateTranslation(0f, 0f, z - (near + far) * 0.5f));
+        LaunchRamp.Visual("Side Road Dashes", along.ToMesh("side road dashes"), paint, new Vector3(SideRoadX, 0.05f, (near + far) * 0.5f), parent, castShadows: false);
+        var across = new MeshBuilder();
+        for (float x = -156f; x < 160f; x += 9f) across.AddMesh(dash, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 0f, 0f));
+        LaunchRamp.Visual("Cross Road Dashes", across.ToMesh("cross road dashes"), paint, new Vector3(0f, 0.051f, crossZ), parent, castShadows: false);
     }
 
     // ---- cars ---------------------------------------------------------------------------------------
 
     static readonly Dictionary<(VehicleShape, Color), GameObject> Cars = new();
 
-    // A plain road car: one of the player cars' shapes in a paint of its own on four wheels, nose along +z. Drawn only.
+    // A plain road car: one of the player cars' shapes in a paint of its own on four wheels, nose along +z, as one
+    // mesh on one object (a car that is only looked at needs no parts of its own). Drawn only.
     static GameObject CarLook(VehicleShape shape, Color paint)
     {
         if (Cars.TryGetValue((shape, paint), out var cached)) return cached;
-        var car = GameObject.CreateTemplate("Road Car");
-        var body = new GameObject("Body", car.Transform);
-        body.AddComponent<MeshFilter>().SharedMesh = CarMeshes.Body(shape, paint);
-        body.AddComponent<MeshRenderer>().SharedMaterial = new Material("road car") { Smoothness = 0.6f };
-        var wheel = CarMeshes.Wheel(shape.WheelRadius, shape.WheelWidth);
-        var rubber = new Material("road car wheel") { Smoothness = 0.1f };
+        // Low-poly on purpose (about 200 triangles): a dozen of these are on screen at once, beside a player car
+        // that carries all the detail.
+        var mesh = new MeshBuilder();
+        Box(mesh, shape.Tub.Lo, shape.Tub.Hi, paint, Color.Lerp(paint, Color.White, 0.15f));
+        Box(mesh, shape.Cabin.Lo, shape.Cabin.Hi, CarMeshes.Glass, Color.Lerp(paint, Color.White, 0.25f));
+        // Head and tail lamps on the tub's ends.
+        float lampY = shape.Tub.Lo.Y + (shape.Tub.Hi.Y - shape.Tub.Lo.Y) * 0.65f, w = shape.Tub.Hi.X * 0.7f;
+        foreach (float x in new[] { -w, w })
+        {
+            Box(mesh, new Vector3(x - 0.14f, lampY - 0.07f, shape.Tub.Hi.Z - 0.02f), new Vector3(x + 0.14f, lampY + 0.07f, shape.Tub.Hi.Z + 0.03f), Color.Rgb(255, 240, 190), null);
+            Box(mesh, new Vector3(x - 0.14f, lampY - 0.07f, shape.Tub.Lo.Z - 0.03f), new Vector3(x + 0.14f, lampY + 0.07f, shape.Tub.Lo.Z + 0.02f), Color.Rgb(200, 30, 30), null);
+        }
+        var wheel = MeshFactory.Cylinder(shape.WheelRadius, shape.WheelWidth, CarMeshes.Rubber, 8);
+        var lie = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
         foreach (float x in new[] { -shape.TrackHalf, shape.TrackHalf })
             foreach (float z in new[] { shape.FrontAxle, shape.RearAxle })
-            {
-                var w = new GameObject("Wheel", car.Transform);
-                w.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
-                w.AddComponent<MeshFilter>().SharedMesh = wheel;
-                w.AddComponent<MeshRenderer>().SharedMaterial = rubber;
-            }
+                mesh.AddMesh(wheel, lie * Matrix4x4.CreateTranslation(x, shape.WheelRadius, z));
+        var car = GameObject.CreateTemplate("Road Car");
+        car.AddComponent<MeshFilter>().SharedMesh = mesh.ToMesh("road car");
+        car.AddComponent<MeshRenderer>().SharedMaterial = CarPaint;
         Cars[(shape, paint)] = car;
         return car;
     }
+
+    static void Box(MeshBuilder mesh, Vector3 lo, Vector3 hi, Color side, Color? top) =>
+        mesh.AddMesh(MeshFactory.Box(hi - lo, side, top ?? side), Matrix4x4.CreateTranslation((lo + hi) * 0.5f));
+
+    static readonly Material CarPaint = new("road car") { Smoothness = 0.55f };
 
     static readonly VehicleShape[] Bodies = [Shapes.Hatchback, Shapes.Van, Shapes.Pickup, Shapes.Hatchback];
 
