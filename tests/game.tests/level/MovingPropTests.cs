@@ -198,4 +198,26 @@ public sealed class MovingPropTests
         rig.Seconds(0.2f);
         Assert.False(popup.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_theme_has_cars_on_its_roads_and_traffic_on_the_course_that_a_crash_pays_for()
+    {
+        using var rig = new GameRig(scene: null);
+        for (int n = 1; n <= 10; n++)
+        {
+            rig.Engine.LoadScene("Theme" + n);
+            rig.Frames(2);
+            Assert.True(rig.Engine.FindAll<Movecar>().Count >= 4, "Theme" + n);
+            var traffic = rig.Engine.FindAll<AIcarontrack>();
+            Assert.True(traffic.Count >= 2, "Theme" + n);
+            foreach (var car in traffic)
+            {
+                Assert.False(car.rigidbodyobj!.IsKinematic);
+                Assert.NotNull(car.GetComponent<BoxCollider>());
+                Assert.True(car.GetComponent<C_Obstable>()!.points > 0);
+                Assert.Equal(AIcarontrack.StopLayerA, car.GameObject.Layer);
+                Assert.False(car.isStartnow);
+            }
+        }
+    }
 }
