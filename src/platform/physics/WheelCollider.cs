@@ -317,7 +317,34 @@ public sealed class WheelCollider : Collider
         JVector point = _hit.Point;
         JVector j = _impulse * share;
         PushBody(body, j, point);
-        if (_pushGround && _groundBody is { IsValid: true } ground) ground.ApplyImpulse(-j, point, true);
+        if (_pushGround && _groundBody is { IsValid: true } ground) ground.ApplyImpulse(GroundShare(body, ground, -j, point), point, true);
+    }
+
+    /// <summary>How much faster (m/s) than the car's own tyre point a loose ground may be pushed along the push.</summary>
+    const float GroundSlack = 1f;
+
+    /// <summary>
+    /// The part of the wheel's reaction a dynamic ground takes: no more than a contact could give it, so its point under
+    /// the tyre never moves along the push faster than the car's own point there (plus a little). In full, a landing's
+    /// load (tens of kN) on a 4 kg cone under a wheel flings the cone at hundreds of m/s; the ground below holds the
+    /// car up instead, as it would hold up anything wedged between them.
+    /// </summary>
+    static JVector GroundShare(JRigidBody car, JRigidBody ground, in JVector reaction, in JVector point)
+    {
+        float size = reaction.Length();
+        if (size < 1e-9f) return reaction;
+        JVector d = reaction * (1f / size);
+        ref RigidBodyData g = ref ground.Data;
+        ref RigidBodyData c = ref car.Data;
+        JVector rg = point - g.Position, rc = point - c.Position;
+        float groundSpeed = JVector.Dot(g.Velocity + JVector.Cross(g.AngularVelocity, rg), d);
+        float carSpeed = JVector.Dot(c.Velocity + JVector.Cross(c.AngularVelocity, rc), d);
+        // The ground point's speed change along d per unit of impulse there: linear plus turning.
+        JVector turn = JVector.Transform(JVector.Cross(rg, d), g.InverseInertiaWorld);
+        float perImpulse = JVector.Dot(JVector.Multiply(d, g.InverseMassVector), d) + JVector.Dot(JVector.Cross(turn, rg), d);
+        if (!(perImpulse > 0f)) return reaction;
+        float most = MathF.Max(0f, carSpeed + GroundSlack - groundSpeed) / perImpulse;
+        return size > most ? reaction * (most / size) : reaction;
     }
 
     /// <summary>

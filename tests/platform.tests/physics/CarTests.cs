@@ -74,6 +74,30 @@ public sealed class CarTests
         Assert.True(speeds[^1] < top);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f)]    // dropped flat onto a small light box under one wheel
+    [InlineData(1.5f, 0f)]
+    [InlineData(1.5f, 0.2f)]  // the wheel catches the box's edge: its push has a sideways part
+    public void A_wheel_landing_on_a_light_loose_object_pushes_it_no_faster_than_the_landing(float drop, float offset)
+    {
+        RigidBody car = null!, cone = null!;
+        using var e = Start(_ =>
+        {
+            Ground();
+            cone = Box("Cone", new Vector3(-0.8f + offset, 0.375f, 1.3f), mass: 4f, size: 0.5f);
+            car = Car(new Vector3(0f, 0.45f + 0.75f + drop, 0f), out WheelCollider[] _);
+        });
+        float fastest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            e.Frame(Step);
+            fastest = MathF.Max(fastest, cone.Velocity.Length());
+        }
+        // The car meets the box at sqrt(2 g h); a box flung faster than that (plus the car's own bounce) was launched.
+        float landing = MathF.Sqrt(2f * 9.81f * (drop + 0.5f));
+        Assert.True(fastest < landing + 6f, $"the box reached {fastest:F1} m/s from a {landing:F1} m/s landing");
+    }
+
     [Fact]
     public void A_parked_car_settles_on_its_springs_without_jitter_and_sleeps()
     {
