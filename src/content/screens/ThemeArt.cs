@@ -1,19 +1,23 @@
+using Wreckfield.Content.Art;
 using Wreckfield.Content.Scenes;
 using Wreckfield.Platform.UI;
 
 namespace Wreckfield.Content.Screens;
 
-/// <summary>One picture per theme: its sky fading into its ground, made once and shared.</summary>
+/// <summary>One picture per theme, painted from its description (see <see cref="ThemePainter"/>), made once and shared.</summary>
 public static class ThemeArt
 {
     static readonly Dictionary<int, Sprite> Pictures = new();
+
+    /// <summary>The pictures' size in pixels (16:9).</summary>
+    public const int PictureWidth = 320, PictureHeight = 180;
 
     public static Sprite Picture(ThemeDescription theme)
     {
         lock (Pictures)
         {
             if (!Pictures.TryGetValue(theme.Number, out var sprite))
-                Pictures[theme.Number] = sprite = Sprite.VerticalGradient("Theme" + theme.Number + "Picture", theme.SkyTop, theme.Ground);
+                Pictures[theme.Number] = sprite = Sprite.FromPixels("Theme" + theme.Number + "Picture", PictureWidth, PictureHeight, ThemePainter.Paint(theme, PictureWidth, PictureHeight));
             return sprite;
         }
     }
