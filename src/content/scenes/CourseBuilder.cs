@@ -12,13 +12,16 @@ namespace Wreckfield.Content.Scenes;
 /// <summary>
 /// The course every theme drives, dressed as its place: a straight run-up from the spawn point to the launch
 /// ramp and its trigger, a landing zone of light obstacles, then the theme's set pieces down a long field,
-/// distance boards every 50 m, and the finish line far out, reachable only with upgrades. The course runs along
+/// distance boards every 50 m, and the finish line, reachable only with upgrades. The course runs along
 /// +z with the ramp's foot at z = 0; the scenery around it is <see cref="SceneryBuilder"/>'s.
 /// </summary>
 /// <remarks>
-/// Tuning: a 70 m run-up leaves the 14 m ramp at about 95 km/h at engine level 0; the car lands some 45 m past the
-/// lip and ploughs on through the field, so a run without upgrades stops 150–300 m from the start. The finish
-/// line stands 500 m out (further on later themes): it takes booster and engine levels to get there.
+/// Tuning: a 70 m run-up leaves the 14 m ramp at about 70 km/h at engine level 0 (about 150 at level 100); a car
+/// without upgrades comes down among the landing zone's things and stops 130-160 m from the start, a fully upgraded
+/// one 400-500 m out. Each theme's course length puts its finish line where a player buying an upgrade after every
+/// run gets to in 15-40 runs on from the theme before (the pacing harness of bench/ measures it); the field of
+/// set pieces runs on past the finish line to the theme's field length, so the longest flights still land among
+/// things to wreck.
 /// </remarks>
 public static class CourseBuilder
 {
@@ -28,14 +31,17 @@ public static class CourseBuilder
     /// <summary>The standard ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up.</summary>
     public const float RampLength = LaunchRamp.Length, RampHeight = LaunchRamp.Height, RampWidth = LaunchRamp.Width;
 
-    /// <summary>The shortest distance from the spawn point to the finish line.</summary>
-    public const float FinishDistance = 500f;
-
     /// <summary>Half the width of the flat strip the course runs on.</summary>
     public const float TrackHalfWidth = 14f;
 
-    /// <summary>Distance from the spawn point to the finish line of a theme: 500 m, or the theme's own course length beyond that.</summary>
-    public static float FinishDistanceOf(ThemeDescription theme) => MathF.Max(FinishDistance, theme.CourseLength);
+    /// <summary>Distance from the spawn point to the finish line of a theme: its course length.</summary>
+    public static float FinishDistanceOf(ThemeDescription theme) => theme.CourseLength;
+
+    /// <summary>
+    /// The z the obstacle field and the land around it reach: the theme's field length, and never less than well
+    /// past the finish line, so a fully upgraded flight still comes down among things to wreck.
+    /// </summary>
+    public static float FieldEndZOf(ThemeDescription theme) => theme.SpawnZ + MathF.Max(theme.FieldLength, theme.CourseLength + 100f);
 
     /// <summary>Where a theme's vehicles stand, at the start of its run-up.</summary>
     public static Vector3 SpawnOf(ThemeDescription theme) => new(0f, 0.05f, theme.SpawnZ);
@@ -47,16 +53,16 @@ public static class CourseBuilder
     public static GameObject Build(ThemeDescription theme)
     {
         ObstacleTemplates.FragmentLayerIndex();
-        float finishZ = FinishZOf(theme);
+        float finishZ = FinishZOf(theme), endZ = FieldEndZOf(theme);
         var course = new GameObject("Course");
 
-        Ground(theme, course.Transform, finishZ);
+        Ground(theme, course.Transform, endZ);
         RunUp(theme, course.Transform);
         Ramp(theme, course.Transform);
-        Obstacles(theme, finishZ);
+        Obstacles(theme, endZ);
         FinishLine(theme, course.Transform, finishZ);
-        DistanceBoards(theme, course.Transform, finishZ);
-        SceneryBuilder.Build(theme, finishZ);
+        DistanceBoards(theme, course.Transform, endZ);
+        SceneryBuilder.Build(theme, endZ);
 
         var spawn = new GameObject("SpawnPoint");
         spawn.Transform.LocalPosition = SpawnOf(theme);
@@ -65,7 +71,7 @@ public static class CourseBuilder
 
     // ---- ground and run-up ------------------------------------------------------------------------
 
-    static void Ground(ThemeDescription theme, Transform parent, float finishZ)
+    static void Ground(ThemeDescription theme, Transform parent, float endZ)
     {
         // One static slab to drive on. It reaches kilometres out: a fully upgraded booster throws the car very far
         // and high, and the run only ends once the wreck has come to rest on something.
@@ -75,7 +81,7 @@ public static class CourseBuilder
         slab.Size = new Vector3(2f * half, 2f, 2f * half);
         slab.Center = new Vector3(0f, -1f, 0f);
         slab.Material = new PhysicsMaterial(0.8f, 0f);
-        float far = finishZ + 300f, near = theme.SpawnZ - 120f;
+        float far = endZ + 300f, near = theme.SpawnZ - 120f;
         Visual("Ground Look", GroundMesh(theme, 600f, far - near), new Material("ground") { Smoothness = theme.Weather == Weather.Storm ? 0.35f : 0.05f },
             new Vector3(0f, 0f, (far + near) * 0.5f), ground.Transform, castShadows: false);
         // Beyond the detailed ground, plain land in the theme's colour as far as the slab goes.
@@ -165,7 +171,7 @@ public static class CourseBuilder
     /// its set pieces in turn down the course, staggered left and right of the line and thinning out towards the
     /// finish line.
     /// </summary>
-    static void Obstacles(ThemeDescription theme, float finishZ)
+    static void Obstacles(ThemeDescription theme, float endZ)
     {
         var recipe = theme.Obstacles;
         var field = new GameObject("Obstacles");
@@ -187,7 +193,7 @@ public static class CourseBuilder
         // Down the course: one set piece every stretch, staggered left and right of the line.
         float z = recipe.FieldStartZ;
         int n = 0;
-        while (z < finishZ - 30f)
+        while (z < endZ - 30f)
         {
             var piece = recipe.Cycle[n % recipe.Cycle.Count];
             float side = n % 2 == 0 ? -1.4f : 1.4f;

@@ -66,8 +66,17 @@ public sealed record ThemeDescription
 
     // ---- course -----------------------------------------------------------------------------------
 
-    /// <summary>Metres from the spawn point to the finish line.</summary>
+    /// <summary>
+    /// Metres from the spawn point to the finish line. It sets how many runs of upgrades the theme takes: the
+    /// pacing harness (bench, "pacing") plays a career and shows on which run each finish is first reached.
+    /// </summary>
     public required float CourseLength { get; init; }
+
+    /// <summary>
+    /// Metres from the spawn point that the obstacle field reaches (at least 100 m past the finish line): far enough
+    /// that a fully upgraded car still comes down among things to wreck.
+    /// </summary>
+    public float FieldLength { get; init; } = 700f;
 
     /// <summary>Metres of straight road from the spawn point to the ramp's foot.</summary>
     public float RunUpLength { get; init; } = 70f;

@@ -52,7 +52,7 @@ public static class ObstacleTemplates
 
     static readonly Dictionary<ObstacleKind, Spec> Specs = new()
     {
-        [ObstacleKind.Cone] = new("Cone", 4f, 5, new(0.5f, 0.75f, 0.5f), Shape.Box, Plastic, ObstacleMeshes.Cone),
+        [ObstacleKind.Cone] = new("Cone", 12f, 5, new(0.5f, 0.75f, 0.5f), Shape.Box, Plastic, ObstacleMeshes.Cone),
         [ObstacleKind.Crate] = new("Crate", 35f, 10, new(CrateSize), Shape.Box, Wood, ObstacleMeshes.Crate),
         [ObstacleKind.Barrel] = new("Barrel", 55f, 15, new(0.76f, 1.15f, 0.76f), Shape.Upright, Plastic, ObstacleMeshes.Barrel),
         [ObstacleKind.OilDrum] = new("Oil Drum", 60f, 15, new(0.76f, 1.15f, 0.76f), Shape.Upright, Plastic, ObstacleMeshes.OilDrum),

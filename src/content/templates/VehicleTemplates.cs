@@ -39,7 +39,7 @@ public static class VehicleTemplates
 
         /// <summary>Brake torque per wheel (N·m) and the booster's push.</summary>
         public float BrakeTorque { get; init; } = 1500f;
-        public float BoostTorque { get; init; } = 1000f;
+        public float BoostTorque { get; init; } = 400f;
 
         /// <summary>What kind of machine it is, for the garage.</summary>
         public string Kind { get; init; } = "";
@@ -51,26 +51,26 @@ public static class VehicleTemplates
     /// <summary>The roster in garage order; the first is free, and each costs more than the one before.</summary>
     public static readonly IReadOnlyList<Recipe> Recipes =
     [
-        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 5000, 5000, 5000, 195f) { Kind = "Hatchback" },
-        new("Bruiser", 3000, Color.Rgb(64, 132, 214), 830f, 7000, 7000, 7000, 205f)
+        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 4000, 4000, 4000, 195f) { Kind = "Hatchback" },
+        new("Bruiser", 3000, Color.Rgb(64, 132, 214), 830f, 5600, 5600, 5600, 205f)
         {
-            Kind = "Pickup", Shape = Shapes.Pickup, Mass = 1850f, BrakeTorque = 1700f, BoostTorque = 1150f,
+            Kind = "Pickup", Shape = Shapes.Pickup, Mass = 1850f, BrakeTorque = 1700f, BoostTorque = 460f,
         },
-        new("Hotrod", 7500, Color.Rgb(250, 178, 40), 800f, 10000, 10000, 10000, 220f)
+        new("Hotrod", 7500, Color.Rgb(250, 178, 40), 800f, 8000, 8000, 8000, 220f)
         {
-            Kind = "Muscle car", Shape = Shapes.MuscleCar, Mass = 1350f, BrakeTorque = 1300f, BoostTorque = 1350f,
+            Kind = "Muscle car", Shape = Shapes.MuscleCar, Mass = 1350f, BrakeTorque = 1300f, BoostTorque = 540f,
         },
-        new("Hauler", 12000, Color.Rgb(236, 238, 232), 950f, 12000, 12000, 12000, 190f)
+        new("Hauler", 12000, Color.Rgb(236, 238, 232), 950f, 9600, 9600, 9600, 190f)
         {
-            Kind = "Van", Shape = Shapes.Van, Mass = 2200f, BrakeTorque = 2000f, BoostTorque = 1350f,
+            Kind = "Van", Shape = Shapes.Van, Mass = 2200f, BrakeTorque = 2000f, BoostTorque = 540f,
         },
-        new("Dasher", 18000, Color.Rgb(40, 170, 110), 680f, 15000, 15000, 15000, 215f)
+        new("Dasher", 18000, Color.Rgb(40, 170, 110), 680f, 12000, 12000, 12000, 215f)
         {
-            Kind = "Rally car", Shape = Shapes.RallyCar, Mass = 1150f, BrakeTorque = 1400f, BoostTorque = 1300f,
+            Kind = "Rally car", Shape = Shapes.RallyCar, Mass = 1150f, BrakeTorque = 1400f, BoostTorque = 520f,
         },
-        new("Mammoth", 26000, Color.Rgb(150, 70, 200), 2700f, 20000, 20000, 20000, 210f)
+        new("Mammoth", 26000, Color.Rgb(150, 70, 200), 2700f, 16000, 16000, 16000, 210f)
         {
-            Kind = "Monster truck", Shape = Shapes.MonsterTruck, Mass = 2600f, BrakeTorque = 4500f, BoostTorque = 2400f,
+            Kind = "Monster truck", Shape = Shapes.MonsterTruck, Mass = 2600f, BrakeTorque = 4500f, BoostTorque = 960f,
         },
     ];
 
@@ -139,7 +139,7 @@ public static class VehicleTemplates
         var body = root.AddComponent<RigidBody>();
         body.Mass = recipe.Mass;
         body.Drag = 0f;
-        body.AngularDrag = 0.05f;
+        body.AngularDrag = 1.5f;
         body.ContinuousCollision = true;
 
         // The tub and the cabin collide as two boxes on the root, so every body hit reaches the car's hooks.
