@@ -33,6 +33,7 @@ public sealed class UIFocus : IEngineSystem
     Move _held;
     float _heldFor, _nextRepeat;
     double _retryAt;
+    bool _heldOver;
 
     /// <summary>A focus step over a widget system (the host adds it right after that system).</summary>
     public UIFocus(UISystem ui) => _ui = ui;
@@ -69,6 +70,8 @@ public sealed class UIFocus : IEngineSystem
         {
             _scope = top;
             _wantFirst = true;
+            // A direction still held from before (the throttle at the end of a run) waits to be let go.
+            _heldOver = true;
         }
         bool navigable = _scope == null || _scope.Navigation;
         if (navigable) KeepFocusSensible(engine);
@@ -112,7 +115,8 @@ public sealed class UIFocus : IEngineSystem
             if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) >= StickThreshold)
                 now = MathF.Abs(y) >= MathF.Abs(x) ? (y > 0f ? Move.Up : Move.Down) : (x > 0f ? Move.Right : Move.Left);
         }
-        if (now == Move.None) { _held = Move.None; return Move.None; }
+        if (now == Move.None) { _held = Move.None; _heldOver = false; return Move.None; }
+        if (_heldOver) return Move.None;
         if (now != _held)
         {
             _held = now;

@@ -215,6 +215,24 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void A_direction_held_while_the_screen_changes_waits_to_be_let_go()
+    {
+        using var board = new Board();
+        board.Tap(Key.Down); // shows the focus
+        var popup = UiTestScene.Box(UiTestScene.Canvas("Popup", 3), "Popup", 0f, 0f, 1920f, 1080f);
+        var scope = FocusScope.On(popup.GameObject);
+        var first = board.Add("P1", 0f, 200f, 200f, popup.Transform);
+        board.Add("P2", 0f, -200f, 200f, popup.Transform);
+        scope.FirstFocus = [first];
+        board.Scene.Input.SetKey(Key.Down, true);
+        board.Scene.Step(60); // held for a second over the change, repeats included
+        Assert.Equal("P1", board.Focused);
+        board.Scene.Input.SetKey(Key.Down, false);
+        board.Tap(Key.Down);
+        Assert.Equal("P2", board.Focused);
+    }
+
+    [Fact]
     public void Left_and_right_move_a_focused_slider()
     {
         using var board = new Board(b =>
