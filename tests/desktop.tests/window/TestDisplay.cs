@@ -18,7 +18,10 @@ internal sealed class TestDisplay : IDisposable
         if (!string.IsNullOrEmpty(env)) { d.Display = env; return d; }
         string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb == null) { d.Reason = "no DISPLAY and no Xvfb (apt-get install -y xvfb)"; return d; }
+        // A display number nobody holds: a killed Xvfb leaves its lock and socket behind, and a new one on the same
+        // number would refuse to start while the old socket still looks ready.
         int n = 90 + Environment.ProcessId % 100;
+        for (int tries = 0; tries < 100 && (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")); tries++) n = 90 + (n - 89) % 200;
         var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true });
         for (int i = 0; i < 50 && p is { HasExited: false } && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
         if (p == null || p.HasExited) { d.Reason = "Xvfb did not start"; return d; }
@@ -31,5 +34,11 @@ internal sealed class TestDisplay : IDisposable
     {
         if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
         _xvfb?.Dispose();
+        // Killed outright, Xvfb cannot clean up after itself.
+        if (_xvfb != null && Display is { } d)
+        {
+            string n = d.TrimStart(':');
+            try { File.Delete($"/tmp/.X{n}-lock"); File.Delete($"/tmp/.X11-unix/X{n}"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }
