@@ -23,11 +23,28 @@ internal sealed class TestDisplay : IDisposable
         int n = 90 + Environment.ProcessId % 100;
         for (int tries = 0; tries < 100 && (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")); tries++) n = 90 + (n - 89) % 200;
         var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true });
-        for (int i = 0; i < 50 && p is { HasExited: false } && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-        if (p == null || p.HasExited) { d.Reason = "Xvfb did not start"; return d; }
+        if (p == null) { d.Reason = "Xvfb did not start"; return d; }
+        // Xvfb's warnings must be read, or a full pipe stalls the server and every window on it.
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        // Ready once its socket takes a connection, not merely once the file exists.
+        for (int i = 0; i < 100 && !p.HasExited && !Accepts($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+        if (p.HasExited || !Accepts($"/tmp/.X11-unix/X{n}")) { d.Reason = "Xvfb did not start"; if (!p.HasExited) p.Kill(); return d; }
         d._xvfb = p;
         d.Display = $":{n}";
         return d;
+    }
+
+    static bool Accepts(string socket)
+    {
+        if (!File.Exists(socket)) return false;
+        try
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
     }
 
     public void Dispose()
