@@ -60,7 +60,7 @@ public static class CourseBuilder
         RunUp(theme, course.Transform);
         Ramp(theme, course.Transform);
         Obstacles(theme, endZ);
-        FinishLine(theme, course.Transform, finishZ);
+        FinishLine(course.Transform, finishZ);
         DistanceBoards(theme, course.Transform, endZ);
         SceneryBuilder.Build(theme, endZ);
 
@@ -179,7 +179,7 @@ public static class CourseBuilder
         var rng = new Random(theme.Number * 17 + 3);
         float Jitter(float r) => (float)(rng.NextDouble() - 0.5) * 2f * r;
 
-        if (recipe.Tower is { } tower) Place(tower, "Tower", new Vector3(2.1f, 0f, recipe.TowerZ), 0, t, rng, far: false);
+        if (recipe.Tower is { } tower) Place(tower, "Tower", new Vector3(2.1f, 0f, recipe.TowerZ), t, rng, far: false);
 
         var landing = ObstacleTemplates.Obstacle(recipe.LandingItem);
         var size = ObstacleTemplates.SizeOf(recipe.LandingItem);
@@ -197,14 +197,14 @@ public static class CourseBuilder
         {
             var piece = recipe.Cycle[n % recipe.Cycle.Count];
             float side = n % 2 == 0 ? -1.4f : 1.4f;
-            Place(piece, piece.Item + " " + n, new Vector3(side, 0f, z), n, t, rng, far: z >= 250f);
+            Place(piece, piece.Item + " " + n, new Vector3(side, 0f, z), t, rng, far: z >= 250f);
             // Dense where an unupgraded car comes down, sparser where only boosted flights reach.
             z += z < 200f ? recipe.NearSpacing : z < 320f ? recipe.MidSpacing : recipe.FarSpacing;
             n++;
         }
     }
 
-    static void Place(SetPiece piece, string name, Vector3 at, int n, Transform parent, Random rng, bool far)
+    static void Place(SetPiece piece, string name, Vector3 at, Transform parent, Random rng, bool far)
     {
         float Jitter(float r) => (float)(rng.NextDouble() - 0.5) * 2f * r;
         var size = ObstacleTemplates.SizeOf(piece.Item);
@@ -254,7 +254,7 @@ public static class CourseBuilder
 
     // ---- finish and markers -----------------------------------------------------------------------
 
-    static void FinishLine(ThemeDescription theme, Transform parent, float finishZ)
+    static void FinishLine(Transform parent, float finishZ)
     {
         var finish = new GameObject("FinishLine", parent);
         finish.Transform.Position = new Vector3(0f, 0f, finishZ);

@@ -29,15 +29,15 @@ public static class SceneryBuilder
         switch (theme.Scenery)
         {
             case SceneryStyle.Desert: Desert(s, theme); break;
-            case SceneryStyle.SnowPass: SnowPass(s, theme); break;
-            case SceneryStyle.Docks: Docks(s, theme); break;
-            case SceneryStyle.Jungle: Jungle(s, theme); break;
-            case SceneryStyle.Canyon: Canyon(s, theme); break;
-            case SceneryStyle.Scrapyard: Scrapyard(s, theme); break;
-            case SceneryStyle.Harbour: Harbour(s, theme); break;
+            case SceneryStyle.SnowPass: SnowPass(s); break;
+            case SceneryStyle.Docks: Docks(s); break;
+            case SceneryStyle.Jungle: Jungle(s); break;
+            case SceneryStyle.Canyon: Canyon(s); break;
+            case SceneryStyle.Scrapyard: Scrapyard(s); break;
+            case SceneryStyle.Harbour: Harbour(s); break;
             case SceneryStyle.MoonBase: MoonBase(s, theme); break;
-            case SceneryStyle.LavaFields: LavaFields(s, theme); break;
-            case SceneryStyle.NeonGrid: NeonGrid(s, theme); break;
+            case SceneryStyle.LavaFields: LavaFields(s); break;
+            case SceneryStyle.NeonGrid: NeonGrid(s); break;
         }
         Lamps(s, theme, finishZ);
         Grandstand(root, theme);
@@ -56,7 +56,7 @@ public static class SceneryBuilder
         s.Backdrop("Mesa", SceneryMeshes.Mesa(Color.Rgb(192, 112, 72)), Mat("mesa"), 10, 260f, 520f, 0.8f, 1.6f);
     }
 
-    static void SnowPass(Placer s, ThemeDescription theme)
+    static void SnowPass(Placer s)
     {
         s.Scatter("Snowy Pine", [SceneryMeshes.SnowPine(9f), SceneryMeshes.SnowPine(6.5f)], Mat("pines"), 150, Edge + 4f, 100f, 0.7f, 1.5f);
         s.Scatter("Snowbank", [SceneryMeshes.Snowbank()], Mat("snowbank", smooth: 0.3f), 40, Edge + 0.5f, 40f, 0.7f, 1.6f, shadows: false);
@@ -65,9 +65,9 @@ public static class SceneryBuilder
         s.Backdrop("Peak", SceneryMeshes.Peak(90f), Mat("peaks"), 16, 220f, 480f, 0.7f, 1.5f);
     }
 
-    static void Docks(Placer s, ThemeDescription theme)
+    static void Docks(Placer s)
     {
-        Water(s, theme, Color.Rgb(18, 30, 52), right: true);
+        Water(s, Color.Rgb(18, 30, 52), right: true);
         var steel = Mat("containers", smooth: 0.3f);
         s.Scatter("Container Stack", [SceneryMeshes.ContainerStack(1, 2), SceneryMeshes.ContainerStack(2, 3), SceneryMeshes.ContainerStack(3, 1)], steel, 40, Edge + 4f, 70f, 1f, 1f, side: -1, yawStep: 90f);
         s.Row("Bollard", SceneryMeshes.Bollard(), Mat("bollards"), Edge + 3f, 9f, side: 1);
@@ -75,7 +75,7 @@ public static class SceneryBuilder
         s.Backdrop("Warehouse", SceneryMeshes.Warehouse(Color.Rgb(70, 78, 96), Color.Rgb(50, 54, 66)), Mat("warehouses"), 10, 90f, 200f, 1f, 1.4f, side: -1);
     }
 
-    static void Jungle(Placer s, ThemeDescription theme)
+    static void Jungle(Placer s)
     {
         var leaves = Mat("jungle");
         s.Scatter("Palm", [SceneryMeshes.Palm(10f, 1), SceneryMeshes.Palm(8f, 2), SceneryMeshes.Palm(12f, 3)], leaves, 110, Edge + 3f, 80f, 0.8f, 1.3f);
@@ -85,7 +85,7 @@ public static class SceneryBuilder
         s.Backdrop("Jungle Hill", SceneryMeshes.Bush(Color.Rgb(40, 96, 50)), leaves, 24, 180f, 420f, 18f, 30f);
     }
 
-    static void Canyon(Placer s, ThemeDescription theme)
+    static void Canyon(Placer s)
     {
         var rock = Color.Rgb(176, 88, 56);
         var cliff = Mat("cliffs");
@@ -100,7 +100,7 @@ public static class SceneryBuilder
         s.Backdrop("Spire", SceneryMeshes.Spire(Color.Rgb(190, 100, 64)), cliff, 14, 120f, 260f, 1f, 2f);
     }
 
-    static void Scrapyard(Placer s, ThemeDescription theme)
+    static void Scrapyard(Placer s)
     {
         var scrap = Mat("scrap", smooth: 0.3f);
         s.Scatter("Scrap Heap", [SceneryMeshes.ScrapHeap(1), SceneryMeshes.ScrapHeap(2), SceneryMeshes.ScrapHeap(3)], scrap, 60, Edge + 4f, 70f, 0.9f, 1.5f);
@@ -110,9 +110,9 @@ public static class SceneryBuilder
         s.Backdrop("Scrap Mountain", SceneryMeshes.ScrapHeap(9), scrap, 16, 110f, 260f, 4f, 7f);
     }
 
-    static void Harbour(Placer s, ThemeDescription theme)
+    static void Harbour(Placer s)
     {
-        Water(s, theme, Color.Rgb(44, 64, 76), right: true);
+        Water(s, Color.Rgb(44, 64, 76), right: true);
         s.Scatter("Boat", [SceneryMeshes.Boat(Color.Rgb(200, 60, 50)), SceneryMeshes.Boat(Color.Rgb(40, 100, 150)), SceneryMeshes.Boat(Color.Rgb(230, 230, 220))],
             Mat("boats", smooth: 0.4f), 22, Edge + 12f, 60f, 1f, 1.3f, side: 1, yawStep: 180f);
         s.Row("Bollard", SceneryMeshes.Bollard(), Mat("bollards"), Edge + 3f, 9f, side: 1);
@@ -143,7 +143,7 @@ public static class SceneryBuilder
         earth.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
-    static void LavaFields(Placer s, ThemeDescription theme)
+    static void LavaFields(Placer s)
     {
         var pools = s.Scatter("Lava Pool", [SceneryMeshes.LavaPool(1), SceneryMeshes.LavaPool(2)], new Material("lava") { Unlit = true, Color = Color.Rgb(255, 140, 60) }, 40, Edge + 2f, 80f, 0.8f, 2f, shadows: false);
         var rocks = s.Scatter("Smoking Rock", [Props.Rock(21, 2.2f, Color.Rgb(50, 40, 40)), Props.Rock(22, 2.2f, Color.Rgb(66, 52, 50))], Mat("basalt rocks"), 36, Edge + 1f, 50f, 0.8f, 2f);
@@ -156,7 +156,7 @@ public static class SceneryBuilder
         s.Backdrop("Volcanic Ridge", SceneryMeshes.Peak(60f), Mat("ridges"), 12, 220f, 420f, 0.8f, 1.4f);
     }
 
-    static void NeonGrid(Placer s, ThemeDescription theme)
+    static void NeonGrid(Placer s)
     {
         // Glowing grid lines across the ground: two lanes of them beside the track and cross lines every 20 m.
         var cyan = new Material("grid lines") { Unlit = true, Color = Color.Rgb(0, 200, 255) };
@@ -188,7 +188,7 @@ public static class SceneryBuilder
     // ---- shared pieces ----------------------------------------------------------------------------
 
     // Water to one side of the course, from the quay edge out to the horizon.
-    static void Water(Placer s, ThemeDescription theme, Color color, bool right)
+    static void Water(Placer s, Color color, bool right)
     {
         float side = right ? 1f : -1f, inner = Edge + 22f;
         var sea = new Material("water", color) { Smoothness = 0.9f };

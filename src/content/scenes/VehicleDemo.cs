@@ -202,7 +202,7 @@ internal sealed class VehicleDemoDriver : Component
 
     C_CarController? _car;
     bool _started, _launched, _finished, _holdingPointer, _holdFlag;
-    float _launchSpeed, _maxSpeed, _restTime, _startTime, _launchTime = float.NaN;
+    float _launchSpeed, _maxSpeed, _restTime, _startTime;
     long _wallStart;
     C_CarController.Isvehiclelauncheddel? _onLaunch;
 
@@ -258,7 +258,6 @@ internal sealed class VehicleDemoDriver : Component
     {
         if (_car == null || _launched) { _launched = true; return; }
         _launched = true;
-        _launchTime = Time.Elapsed;
         if (C_GameManager.Instance == null)
         {
             _launchSpeed = _car.speed;

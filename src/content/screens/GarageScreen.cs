@@ -60,11 +60,11 @@ public static class GarageScreen
         // The three upgrade tracks down the right side.
         var tracks = Box(t, "UpgradeTracks", Anchor.Right, -40f, -40f, 760f, 700f, Panel, 30f).Transform;
         Label(tracks, "UpgradesTitle", "UPGRADES", Anchor.Top, 0f, -20f, 700f, 80f, 52, bold: true, color: Accent);
-        Track(tracks, gm, "Engine", "ENGINE", 150f, gm.UpgradeEngine,
+        Track(tracks, "Engine", "ENGINE", 150f, gm.UpgradeEngine,
             (b, badge, level, cost) => { gm.upgradeEngine = b; gm.upgradeEnginewatchvideobutton = badge; gm.upgradeEngineLevel = level; gm.upgradeEngineLevelPrice = cost; });
-        Track(tracks, gm, "Boost", "BOOSTER", -50f, gm.UpgradeBoost,
+        Track(tracks, "Boost", "BOOSTER", -50f, gm.UpgradeBoost,
             (b, badge, level, cost) => { gm.upgradeBoost = b; gm.upgradeBoostwatchvideobutton = badge; gm.upgradeBoostLevel = level; gm.upgradeBoostLevelPrice = cost; });
-        Track(tracks, gm, "Bonus", "BONUS", -250f, gm.UpgradeBonus,
+        Track(tracks, "Bonus", "BONUS", -250f, gm.UpgradeBonus,
             (b, badge, level, cost) => { gm.upgradeBonus = b; gm.upgradeBonuswatchvideobutton = badge; gm.upgradeBonusLevel = level; gm.upgradeBonusLevelPrice = cost; });
 
         gm.vehicleSelectMenu = screen;
@@ -132,7 +132,7 @@ public static class GarageScreen
         panel.Allvehicledetails = records;
     }
 
-    static void Track(Transform tracks, C_GameManager gm, string id, string title, float y, Action upgrade,
+    static void Track(Transform tracks, string id, string title, float y, Action upgrade,
         Action<Button, GameObject, Text, Text> assign)
     {
         var row = Box(tracks, id + "Track", Anchor.Center, 0f, y, 700f, 170f, PanelLight, 24f).Transform;

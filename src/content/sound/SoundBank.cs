@@ -234,7 +234,7 @@ public static class SoundBank
         var tau = new float[modes];
         var amp = new float[modes];
         for (int m = 0; m < modes; m++) { hz[m] = s.Range(380f, 3600f); tau[m] = s.Range(0.08f, 0.45f); amp[m] = s.Range(0.3f, 1f) / (1f + hz[m] / 2000f); }
-        float body = 0f, grit = 0f, gritLp = 0f;
+        float body = 0f, grit, gritLp = 0f;
         var crumple = new BandPass();
         float impulses = 0f;
         for (int i = 0; i < x.Length; i++)
@@ -277,7 +277,7 @@ public static class SoundBank
     {
         var s = new Synth(71);
         var x = Buffer(1.7f);
-        float hp = 0f, hpLp = 0f;
+        float hp, hpLp = 0f;
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Rate;

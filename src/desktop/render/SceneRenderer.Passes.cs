@@ -45,7 +45,7 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    void DrawTransparent(Vector3 camPos)
+    void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
         CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);

@@ -222,7 +222,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
         PassTimer.Mark(9, "sky");
-        DrawTransparent(camPos);
+        DrawTransparent();
         PassTimer.Mark(5, "transparent");
         DrawParticles(camPos, fog);
         PassTimer.Mark(6, "particles");

@@ -24,7 +24,7 @@ internal sealed class DevOverlay
 
     public bool Visible { get; set; }
 
-    public void Draw(Engine engine, float frameMs, int width)
+    public void Draw(Engine engine, float frameMs)
     {
         _frameMsSum += frameMs;
         _frames++;

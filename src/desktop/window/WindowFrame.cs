@@ -65,7 +65,7 @@ internal sealed class WindowFrame
             try { layer.Draw2D(engine, w, h); }
             catch (Exception e) { Log.Error($"window layer {layer.GetType().Name} failed: {e}"); }
         }
-        _overlay.Draw(engine, LastFrameMs, w);
+        _overlay.Draw(engine, LastFrameMs);
         PassTimer.Mark(7, "2d");
 
         FramesDrawn++;

@@ -28,7 +28,7 @@ public sealed class Engine : IDisposable
         Time.Reset();
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler();
-        Sequences = new SequenceRunner(this);
+        Sequences = new SequenceRunner();
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { IsLoaded = true };
     }
 

@@ -7,9 +7,6 @@ namespace Wreckfield.Platform.Loop;
 internal sealed class SequenceRunner
 {
     readonly List<Sequence> _running = new();
-    readonly Engine _engine;
-
-    public SequenceRunner(Engine engine) => _engine = engine;
 
     public int Count => _running.Count;
 

@@ -83,7 +83,7 @@ public sealed class Sprite
 
     /// <summary>A white icon on a transparent square, to be tinted by the image colour.</summary>
     public static Sprite Icon(IconShape shape, int size = 128) =>
-        Make("icon-" + shape, size, size, (x, y) => Color.White.WithAlpha(SpriteRaster.Icon(shape, x, y, size)), samples: 4);
+        Make("icon-" + shape, size, size, (x, y) => Color.White.WithAlpha(SpriteRaster.Icon(shape, x, y)), samples: 4);
 
     /// <summary>Fills a new sprite by a colour function of the pixel centre in 0..1 (top-left origin).</summary>
     static Sprite Make(string name, int w, int h, Func<float, float, Color> at, int samples, bool analytic = false)

@@ -31,7 +31,7 @@ internal static class SpriteRaster
     }
 
     /// <summary>1 inside the icon's shape, else 0 (the sprite maker supersamples it).</summary>
-    public static float Icon(IconShape shape, float x, float y, int size)
+    public static float Icon(IconShape shape, float x, float y)
     {
         var p = new Vector2(x, y);
         bool inside = shape switch

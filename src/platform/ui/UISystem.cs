@@ -381,7 +381,7 @@ public sealed class UISystem : IEngineSystem
         {
             var go = _named[n];
             var target = Nearest<IPointerClickHandler>(go) ?? Nearest<IPointerDownHandler>(go);
-            string? reason = null;
+            string reason;
             if (target == null) reason = "it takes no presses";
             else if (target.GetComponent<Selectable>() is { } sel && !sel.IsInteractable()) reason = "it is not interactable";
             else if (go.GetComponent<RectTransform>() is not { Canvas: { } canvas } rt) reason = "it is not on a canvas";

@@ -10,7 +10,7 @@ namespace Wreckfield.Game.Tests.Run;
 public sealed class FlipCounterTests
 {
     /// <summary>Sets one rotation per physics step on a vehicle with a flip counter and returns the bonuses raised.</summary>
-    static List<int> Raised(IEnumerable<Quaternion> poses, Checkrotation? probe = null)
+    static List<int> Raised(IEnumerable<Quaternion> poses)
     {
         GameStatics.ResetAll();
         var raised = new List<int>();

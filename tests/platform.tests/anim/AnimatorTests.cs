@@ -63,7 +63,7 @@ public sealed class AnimatorTests
     [Fact]
     public void Screens_animate_on_real_time_while_the_game_is_paused()
     {
-        var (t, screen, a) = Screen();
+        var (t, screen, _) = Screen();
         using var _ = t;
         Time.TimeScale = 0f;
         t.Step(20);

@@ -38,7 +38,7 @@ public sealed class LifecycleOrderTests
         return (e, journal);
     }
 
-    static Recorder Add(GameObject go, List<string> journal, Action<Recorder, string>? during = null)
+    static Recorder Add(GameObject go, List<string> _, Action<Recorder, string>? during = null) // the journal is named for the reader
     {
         var r = go.AddComponent<Recorder>();
         r.During = during;
