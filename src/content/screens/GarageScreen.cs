@@ -85,7 +85,8 @@ public static class GarageScreen
     static void DetailsPanel(GameObject screen, Transform t)
     {
         var panel = screen.AddComponent<selectcar>();
-        var gauges = Box(t, "VehicleDetails", Anchor.Left, 40f, 40f, 400f, 190f, Panel, 26f).Transform;
+        // Between the second row of cards and the browse arrow.
+        var gauges = Box(t, "VehicleDetails", Anchor.Left, 40f, 0f, 400f, 190f, Panel, 26f).Transform;
         Label(gauges, "SpeedCaption", "SPEED", Anchor.TopLeft, 24f, -16f, 220f, 50f, 32, bold: true, align: TextAnchor.MiddleLeft, color: Muted);
         panel.Speedimg = FillBar(gauges, "SpeedGauge", Anchor.TopLeft, 24f, -66f, 352f, 34f, Accent, 0.1f);
         Label(gauges, "HandlingCaption", "HANDLING", Anchor.TopLeft, 24f, -104f, 260f, 50f, 32, bold: true, align: TextAnchor.MiddleLeft, color: Muted);

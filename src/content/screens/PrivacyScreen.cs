@@ -27,12 +27,12 @@ public static class PrivacyScreen
         folder = Label(panel, "PrivacyFolder", "", Anchor.Top, 0f, -455f, 1180f, 44f, 26, align: TextAnchor.MiddleLeft, color: Muted);
         folder.AutoSize = true;
 
-        var remindersOn = Button(panel, "RemindersOn", "REMINDERS: ON", Anchor.Center, -310f, -40f, 580f, 100f, Go, switches.Remindersonclicked, 40);
-        var remindersOff = Button(panel, "RemindersOff", "REMINDERS: OFF", Anchor.Center, -310f, -40f, 580f, 100f, Muted, switches.Remindersoffclicked, 40);
-        var recordsOn = Button(panel, "RecordsOn", "PLAY RECORDS: ON", Anchor.Center, 310f, -40f, 580f, 100f, Go, switches.Recordsonclicked, 40);
-        var recordsOff = Button(panel, "RecordsOff", "PLAY RECORDS: OFF", Anchor.Center, 310f, -40f, 580f, 100f, Muted, switches.Recordsoffclicked, 40);
+        var remindersOn = Button(panel, "RemindersOn", "REMINDERS: ON", Anchor.Center, -310f, -75f, 580f, 100f, Go, switches.Remindersonclicked, 40);
+        var remindersOff = Button(panel, "RemindersOff", "REMINDERS: OFF", Anchor.Center, -310f, -75f, 580f, 100f, Muted, switches.Remindersoffclicked, 40);
+        var recordsOn = Button(panel, "RecordsOn", "PLAY RECORDS: ON", Anchor.Center, 310f, -75f, 580f, 100f, Go, switches.Recordsonclicked, 40);
+        var recordsOff = Button(panel, "RecordsOff", "PLAY RECORDS: OFF", Anchor.Center, 310f, -75f, 580f, 100f, Muted, switches.Recordsoffclicked, 40);
 
-        var records = Box(panel, "RecordsPanel", Anchor.Center, 0f, -195f, 1200f, 120f, Edge.WithAlpha(0.6f), 20f).Transform;
+        var records = Box(panel, "RecordsPanel", Anchor.Center, 0f, -220f, 1200f, 120f, Edge.WithAlpha(0.6f), 20f).Transform;
         Label(records, "RecordsCaption", "RECORDS", Anchor.Top, 0f, -8f, 1160f, 44f, 30, bold: true, color: Accent);
         var text = Label(records, "RecordsText", "", Anchor.Bottom, 0f, 10f, 1160f, 60f, 32);
         text.AutoSize = true;
