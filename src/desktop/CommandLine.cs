@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Globalization;
+using System.Reflection;
 using Wreckfield.Desktop.Window;
 using Wreckfield.Platform.Host;
 
@@ -56,6 +58,9 @@ public static class CommandLine
         {
             headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, vehicle, renderIcon,
         };
+        // "Wreckfield 0.1.0 (commit 1a2b3c4d5e6f)" rather than the bare "0.1.0+<40 hex digits>".
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window: it cannot be used with --headless");
@@ -108,4 +113,24 @@ public static class CommandLine
 
     static int? IconSize(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= IconRender.MinSize and <= IconRender.MaxSize ? n : null;
+
+    /// <summary>The version and the commit the build came from.</summary>
+    internal static string VersionLine()
+    {
+        string full = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        int plus = full.IndexOf('+');
+        string version = plus < 0 ? full : full[..plus];
+        string commit = plus < 0 ? "unknown" : full[(plus + 1)..];
+        if (commit.Length > 12) commit = commit[..12];
+        return $"Wreckfield {version} (commit {commit})";
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            Console.Out.WriteLine(VersionLine());
+            return 0;
+        }
+    }
 }
