@@ -86,7 +86,7 @@ public static class Themes
             SkyTop = Color.Rgb(116, 128, 142), SkyHorizon = Color.Rgb(206, 198, 180), SunColor = Color.Rgb(255, 230, 200), SunIntensity = 0.95f,
             AmbientSky = Color.Rgb(130, 134, 140), AmbientGround = Color.Rgb(96, 86, 72), FogDensity = 0.005f,
             Ground = Color.Rgb(118, 106, 92), GroundAlt = Color.Rgb(96, 88, 80), Swell = 1.2f,
-            Road = Color.Rgb(70, 70, 74), Accent = Color.Rgb(240, 200, 40), CourseLength = 318f,
+            Road = Color.Rgb(70, 70, 74), Accent = Color.Rgb(240, 200, 40), CourseLength = 308f,
             Obstacles = new()
             {
                 LandingItem = TyreStack, LandingCount = 12, Tower = new(Stack, CarCube, 3),
@@ -100,7 +100,7 @@ public static class Themes
             SkyTop = Color.Rgb(50, 62, 80), SkyHorizon = Color.Rgb(120, 134, 146), SunColor = Color.Rgb(200, 214, 230), SunIntensity = 0.55f, SunPitch = 60f,
             AmbientSky = Color.Rgb(90, 104, 120), AmbientGround = Color.Rgb(50, 60, 66), FogDensity = 0.0085f,
             Ground = Color.Rgb(84, 98, 104), GroundAlt = Color.Rgb(66, 78, 86), Swell = 0f,
-            Road = Color.Rgb(44, 50, 56), Accent = Color.Rgb(80, 220, 220), CourseLength = 345f,
+            Road = Color.Rgb(44, 50, 56), Accent = Color.Rgb(80, 220, 220), CourseLength = 346f,
             Obstacles = new()
             {
                 LandingItem = Buoy, LandingCount = 12, Tower = new(Stack, FishCrate, 5),
@@ -115,7 +115,7 @@ public static class Themes
             SunColor = Color.Rgb(255, 252, 246), SunIntensity = 1.3f, SunPitch = 22f, SunYaw = -60f,
             AmbientSky = Color.Rgb(50, 54, 70), AmbientGround = Color.Rgb(70, 70, 76), FogDensity = 0.0012f, FogColor = Color.Rgb(14, 14, 24),
             Ground = Color.Rgb(156, 156, 162), GroundAlt = Color.Rgb(126, 126, 134), Swell = 2.4f,
-            Road = Color.Rgb(70, 72, 80), RoadMarking = Color.Rgb(120, 220, 255), Accent = Color.Rgb(200, 210, 255), CourseLength = 358f,
+            Road = Color.Rgb(70, 72, 80), RoadMarking = Color.Rgb(120, 220, 255), Accent = Color.Rgb(200, 210, 255), CourseLength = 352f,
             Gravity = 6.5f,
             Obstacles = new()
             {
@@ -130,7 +130,7 @@ public static class Themes
             SkyTop = Color.Rgb(50, 24, 34), SkyHorizon = Color.Rgb(200, 90, 50), SunColor = Color.Rgb(255, 150, 100), SunIntensity = 0.8f, SunPitch = 24f, SunYaw = 170f,
             AmbientSky = Color.Rgb(110, 60, 60), AmbientGround = Color.Rgb(120, 50, 30), FogDensity = 0.005f,
             Ground = Color.Rgb(58, 44, 42), GroundAlt = Color.Rgb(42, 32, 32), Swell = 2f,
-            Road = Color.Rgb(34, 30, 30), RoadMarking = Color.Rgb(255, 170, 60), Accent = Color.Rgb(255, 80, 30), CourseLength = 394f,
+            Road = Color.Rgb(34, 30, 30), RoadMarking = Color.Rgb(255, 170, 60), Accent = Color.Rgb(255, 80, 30), CourseLength = 398f,
             Obstacles = new()
             {
                 LandingItem = OilDrum, LandingCount = 12, Tower = new(Solo, LavaRock, 1),
