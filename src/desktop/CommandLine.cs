@@ -33,6 +33,7 @@ public static class CommandLine
         var noNotifications = new Option<bool>("--no-notifications") { Description = "Schedule no reminders, and remove those scheduled before" };
         var vehicle = new Option<string?>("--vehicle") { Description = "The vehicle the bot drives, by name (with --autoplay)", HelpName = "NAME" };
         var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed every random choice of play with N, so the same runs play out the same (default: a new seed each start)", HelpName = "N" };
         var renderIcon = new Option<string[]>("--render-icon")
         {
             Description = $"Write the game's icon, SIZE pixels square ({IconRender.MinSize} to {IconRender.MaxSize}), as a PNG and exit",
@@ -56,7 +57,7 @@ public static class CommandLine
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, vehicle, renderIcon,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, vehicle, seed, renderIcon,
         };
         // "Wreckfield 0.1.0 (commit 1a2b3c4d5e6f)" rather than the bare "0.1.0+<40 hex digits>".
         foreach (var option in root.Options)
@@ -80,6 +81,7 @@ public static class CommandLine
             NoNotifications = parse.GetValue(noNotifications),
             AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
             AutoplayVehicle = parse.GetValue(vehicle),
+            Seed = parse.GetValue(seed) ?? Wreckfield.Platform.RandomSource.FreshSeed(),
         }));
 
         // No @file expansion: a stray argument must not pull a file's contents into the command line (and its errors).

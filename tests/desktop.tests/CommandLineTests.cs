@@ -34,6 +34,7 @@ public sealed class CommandLineTests
         { "--headless --screenshot shot.png", "--screenshot needs the window", "" },
         { "--headless --scene NoSuchScene", "unknown scene \"NoSuchScene\"", "" },
         { "--headless @secret.txt", "secret.txt", "hunter2" },
+        { "--headless --seed many", "--seed", "" },
         { "--headless --catalogue file:///etc/passwd", "--catalogue wants an http or https address", "root:" },
     };
 

@@ -228,7 +228,7 @@ public sealed class AutoplayBot : IEngineSystem
         int coinsAfter = C_API.GetCurrency();
 
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"theme\":\"{theme}\",\"vehicle\":\"{vehicle}\",\"distance\":{distance:F1},\"launchSpeed\":{launchSpeed:F1},\"crashScore\":{crash},\"flipScore\":{flip},\"dragScore\":{drag},\"score\":{score},\"coinsBefore\":{_coinsBefore},\"coinsAfter\":{coinsAfter},\"completed\":{(completed ? "true" : "false")},\"simSeconds\":{sim:F2},\"wallSeconds\":{wall:F3}}}");
+            $"{{\"theme\":\"{theme}\",\"vehicle\":\"{vehicle}\",\"seed\":{RandomSource.Seed},\"distance\":{distance:F1},\"launchSpeed\":{launchSpeed:F1},\"crashScore\":{crash},\"flipScore\":{flip},\"dragScore\":{drag},\"score\":{score},\"coinsBefore\":{_coinsBefore},\"coinsAfter\":{coinsAfter},\"completed\":{(completed ? "true" : "false")},\"simSeconds\":{sim:F2},\"wallSeconds\":{wall:F3}}}");
         _lines.Add(line);
         Output(line);
 

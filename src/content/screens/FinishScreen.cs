@@ -132,6 +132,7 @@ public static class FinishScreen
         pinAnimator = pin.GameObject.AddComponent<Animator>();
         pinAnimator.DefaultState = pinAnimator.AddState("Swing", AnimationClip.Create("Swing", 1.6f).Loop()
             .Curve(Property.RotationZ, (0f, -90f), (0.8f, 90f, Ease.InOutQuad), (1.6f, -90f, Ease.InOutQuad)));
+        pin.GameObject.AddComponent<RandomPhase>();
 
         Button(panel, "FreeCoinsButton", "STOP & CLAIM", Anchor.Center, 400f, -300f, 400f, 100f, Video, gm.Freecoinsclicked, 40);
         return w;

@@ -117,7 +117,7 @@ public partial class C_CarController
         for (int i = 0; i < _crashSounds.Length; i++)
             if (_crashSounds[i] is not { Exists: true }) { free = i; break; }
         if (free < 0) return;
-        var clip = crashClip[Random.Shared.Next(crashClip.Length)];
+        var clip = crashClip[RandomSource.Next(crashClip.Length)];
         if (clip == null) return;
         _lastCrashSound = now;
         _crashSounds[free] = C_AudioSource.NewAudioSource(GameObject, clip.Name, 5f, 50f, 1f, clip, false, true, true);
@@ -238,7 +238,7 @@ public partial class C_CarController
     /// </summary>
     public void SteerWheel()
     {
-        float angle = (float)(Random.Shared.NextDouble() * 90.0 - 45.0);
+        float angle = RandomSource.Range(-45f, 45f);
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];

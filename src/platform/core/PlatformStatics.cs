@@ -13,7 +13,7 @@ namespace Wreckfield.Platform;
 /// <summary>
 /// The one place that puts every mutable static of the engine layer back to its start-up value: the clock, the
 /// input, the listener, the layer names, the render settings and counters, the house adverts, reminders and
-/// analytics, web limits, physics defaults, and which engine is current. The game's <c>GameStatics.ResetAll</c>
+/// analytics, web limits, the random source, physics defaults, and which engine is current. The game's <c>GameStatics.ResetAll</c>
 /// calls it, so a test rig resets everything with one call.
 /// </summary>
 public static class PlatformStatics
@@ -35,5 +35,6 @@ public static class PlatformStatics
         LocalNotifications.Reset();
         AnalyticsService.Reset();
         WebLimits.Default = new WebLimits();
+        RandomSource.Start(RandomSource.DefaultSeed);
     }
 }

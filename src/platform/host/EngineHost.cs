@@ -45,6 +45,7 @@ public sealed class EngineHost : IDisposable
         Options = options ?? new HostOptions { Headless = seams.Window == null };
         FrameTime = Options.FrameTime > 0f && float.IsFinite(Options.FrameTime) ? Options.FrameTime : 1f / 60f;
         UrlOpener.LaunchEnabled = seams.OpensWebPages;
+        if (Options.Seed is { } seed) RandomSource.Start(seed);
 
         Engine = new Engine();
         InputSystem = new InputSystem(seams.Input);

@@ -39,6 +39,9 @@ public sealed class HostOptions
     /// <summary>Let the bot play (number of runs).</summary>
     public int? AutoplayRuns { get; set; }
 
+    /// <summary>The seed of the session's random source (null: the one it has, fixed in tests).</summary>
+    public ulong? Seed { get; set; }
+
     /// <summary>The vehicle the bot drives (a template name), or null for the one the garage shows.</summary>
     public string? AutoplayVehicle { get; set; }
 

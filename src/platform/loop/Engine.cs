@@ -223,6 +223,7 @@ public sealed class Engine : IDisposable
         }
         ActiveScene = next;
         next.IsLoaded = true;
+        RandomSource.BeginScene();
         foreach (var root in next.Roots.ToArray()) Lifecycle.Activate(root.GameObject);
         Lifecycle.ProcessRemovals();
         Log.Info($"scene {next.Name} loaded");

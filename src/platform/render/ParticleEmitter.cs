@@ -12,7 +12,6 @@ namespace Wreckfield.Platform.Render;
 public sealed class ParticleEmitter : Component
 {
     static readonly List<ParticleEmitter> Listed = new();
-    static uint _seedCounter = 0x9E3779B9u;
 
     /// <summary>Every enabled emitter on an active object.</summary>
     public static IReadOnlyList<ParticleEmitter> AllEmitters => Listed;
@@ -298,11 +297,8 @@ public sealed class ParticleEmitter : Component
         return (x >> 8) * (1f / 16777216f);
     }
 
-    static uint NextSeed()
-    {
-        _seedCounter = _seedCounter * 1664525u + 1013904223u;
-        return _seedCounter == 0 ? 1u : _seedCounter;
-    }
+    // Each emitter's own stream starts from the scene's random source, so a seeded run sparks the same way.
+    static uint NextSeed() => RandomSource.NextUInt() | 1u;
 
     protected internal override void OnEnabled()
     {
