@@ -44,6 +44,7 @@ public static class ThemeScene
         var hub = new GameObject("InputManager").AddComponent<C_InputManager>();
         AdManagerScene.AddAdManager();
         Effects(gm, theme);
+        BestMark.Build(theme);
         yield return 0.6f;
 
         Screens(theme, gm, hub);

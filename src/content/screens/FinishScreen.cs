@@ -38,6 +38,14 @@ public static class FinishScreen
         var score = Label(scoreGroup.Transform, "FinishScore", "0", Anchor.Bottom, 0f, 0f, 600f, 110f, 96, bold: true, color: Go);
         score.GameObject.AddComponent<CountAnimation>();
 
+        // A badge tilted over the panel's corner when the run beat one of the theme's records, naming which.
+        var newBest = Box(panel, "NewBest", Anchor.TopLeft, 40f, -36f, 330f, 130f, Go, 28f);
+        newBest.RaycastTarget = false;
+        newBest.Transform.LocalRotation = Mathx.Euler(0f, 0f, 6f);
+        Label(newBest.Transform, "NewBestTitle", "NEW BEST", Anchor.Top, 0f, -6f, 320f, 74f, 50, bold: true);
+        var newBestText = Label(newBest.Transform, "NewBestText", "", Anchor.Bottom, 0f, 8f, 320f, 44f, 26);
+        newBest.GameObject.SetActive(false);
+
         RewardWheel(panel, gm, out var pinAnimator);
         var rewardShown = Box(t, "WheelReward", Anchor.Center, 0f, 0f, 760f, 220f, Video, 40f);
         Label(rewardShown.Transform, "WheelRewardText", "REWARD MULTIPLIED!", Anchor.Center, 0f, 0f, 700f, 120f, 56, bold: true);
@@ -61,6 +69,8 @@ public static class FinishScreen
         gm.bonusText = [.. gm.bonusText, bonus.text];
         gm.scoreText = [.. gm.scoreText, score];
         gm.Pinanimator = pinAnimator;
+        gm.Newbestobj = newBest.GameObject;
+        gm.Newbesttext = newBestText;
         gm.Watchvideorewardobj = rewardShown.GameObject;
         gm.restartSceneButton = restart;
         gm.nextSceneButton = next;

@@ -32,6 +32,12 @@ public static class ProgressKeys
     /// <summary>Prefix of the best distance per theme ("Highestdistance" + n, float).</summary>
     public const string HighestdistancePrefix = "Highestdistance";
 
+    /// <summary>Prefix of the best score per theme ("Bestscore" + n, int): a record of our own beside the best distance.</summary>
+    public const string BestscorePrefix = "Bestscore";
+
+    /// <summary>Prefix of the most destruction points of one run per theme ("Bestcrash" + n, int).</summary>
+    public const string BestcrashPrefix = "Bestcrash";
+
     /// <summary>text: exactly "false" means the sound is off; anything else means on.</summary>
     public const string Mutestatus = "Mutestatus";
 
@@ -69,6 +75,12 @@ public static class ProgressKeys
 
     /// <summary>The unlock flag of theme n, which is also the name of its scene.</summary>
     public static string Theme(int n) => ThemePrefix + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The best-score key of theme n.</summary>
+    public static string Bestscore(int n) => BestscorePrefix + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The best-crash key of theme n.</summary>
+    public static string Bestcrash(int n) => BestcrashPrefix + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The best-distance key of theme n.</summary>
     public static string Highestdistance(int n) => HighestdistancePrefix + n.ToString(CultureInfo.InvariantCulture);

@@ -172,9 +172,12 @@ public partial class C_GameManager
     {
         int played = Currenthemenumber;
         float best = 0f;
-        // The next theme's unlock, the tutorial's mark and the best distance are saved as one.
+        int d = Trunc(distance + crashScore);
+        var beaten = RecordsBeaten.None;
+        // The next theme's unlock, the tutorial's mark and the theme's records are saved as one.
         Prefs.Atomically(() =>
         {
+            float? before = ThemeRecords.BestDistance(played);
             FinishGame();
 
             // Filed under the theme that was played: a completed run has already moved the theme number on.
@@ -188,13 +191,26 @@ public partial class C_GameManager
                 Prefs.SetFloat(key, distance);
                 best = distance;
             }
+            score = Saturate((long)bonusScore + d);
+            beaten = ThemeRecords.Record(played, before, distance, score, crashScore);
         });
         Log.Info("Value 1111 :" + best.ToString(CultureInfo.InvariantCulture));
         Highestdistancetext?.SetNumber(best, "F0");
+        Records = beaten;
+        Newbestobj?.SetActive(beaten != RecordsBeaten.None);
+        if (Newbesttext != null) Newbesttext.Value = NewBestCaption(beaten);
 
-        int d = Trunc(distance + crashScore);
-        score = Saturate((long)bonusScore + d);
         Rewardtext?.SetNumber(d);
+    }
+
+    /// <summary>What the finish screen says under "NEW BEST": the records the run beat.</summary>
+    public static string NewBestCaption(RecordsBeaten beaten)
+    {
+        var parts = new List<string>(3);
+        if (beaten.HasFlag(RecordsBeaten.Distance)) parts.Add("DISTANCE");
+        if (beaten.HasFlag(RecordsBeaten.Score)) parts.Add("SCORE");
+        if (beaten.HasFlag(RecordsBeaten.Crash)) parts.Add("CRASH");
+        return string.Join(" · ", parts);
     }
 
     /// <summary>Ends the run: the finish screen, the next theme unlocked when the finish line was reached.</summary>

@@ -111,6 +111,15 @@ public partial class C_GameManager : Component
     [Editor] public GameObject? Paperblast;
     [Editor] public GameObject? Paperblast2;
     [Editor(Optional = true)] public Animator? Pinanimator;
+
+    /// <summary>Shown on the finish screen when the run beat one of the theme's records.</summary>
+    [Editor(Optional = true)] public GameObject? Newbestobj;
+
+    /// <summary>Says which records fell (distance, score, crash).</summary>
+    [Editor(Optional = true)] public Text? Newbesttext;
+
+    /// <summary>The records the last finished run beat.</summary>
+    [NonSerialized] public RecordsBeaten Records;
     public int multiplier = 1;
     public static List<int> Previouscarindex = new();
     public static int Tryfreecarindex = -1;
