@@ -1,5 +1,6 @@
 using Wreckfield.Game.Screens;
 using Wreckfield.Game.Services;
+using Wreckfield.Game.Vehicle;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
@@ -42,6 +43,7 @@ public static class SettingsScreen
         AddOptionRow(page, "Vsync", "VERTICAL SYNC", () => Settingspage.Onoff(DisplayOptions.VSync), settings.Vsyncclicked);
         AddOptionRow(page, "Framecap", "FRAME CAP", Settingspage.Framecaptext, settings.Framecapclicked);
         AddOptionRow(page, "Shadows", "SHADOWS", Settingspage.Shadowstext, settings.Shadowsclicked);
+        AddSwitchRow(page, "Slowmotion", "IMPACT SLOW MOTION", () => ImpactSlowMotion.Setting, ImpactSlowMotion.SetSetting);
         AddSwitchRow(page, "Reminders", "REMINDERS", () => NotificationManager.RemindersSetting, NotificationManager.SetReminders);
         AddSwitchRow(page, "Records", "PLAY RECORDS", () => RunRecords.KeptByPlayer, RunRecords.SetKept);
 

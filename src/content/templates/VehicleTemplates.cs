@@ -156,6 +156,7 @@ public static class VehicleTemplates
         cabin.Material = steel;
 
         var car = root.AddComponent<C_CarController>();
+        root.AddComponent<ImpactSlowMotion>();
 
         var paint = new Material("car paint") { Smoothness = 0.55f };
         var bodyGo = Visual("Body", CarMeshes.Body(shape, recipe.Paint), paint, rt);

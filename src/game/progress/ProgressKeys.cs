@@ -58,6 +58,9 @@ public static class ProgressKeys
     /// <summary>text "off", "low" or "high", default "low".</summary>
     public const string Shadowquality = "Shadowquality";
 
+    /// <summary>int, default 1: the first hard impacts of a run play in slow motion; 0 turns it off.</summary>
+    public const string Slowmotion = "Slowmotion";
+
     // The tutorial's seven flags, texts "true" / "false", all written together on the first run.
     public const string Taptostarthelp = "Taptostarthelp";
     public const string Boosterhelp = "Boosterhelp";
