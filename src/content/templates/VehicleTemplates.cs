@@ -51,7 +51,7 @@ public static class VehicleTemplates
     /// <summary>The roster in garage order; the first is free, and each costs more than the one before.</summary>
     public static readonly IReadOnlyList<Recipe> Recipes =
     [
-        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 4000, 4000, 4000, 195f) { Kind = "Hatchback" },
+        new(CrasherName, 0, CarMeshes.RacingRed, 650f, 3600, 3600, 3600, 195f) { Kind = "Hatchback" },
         new("Bruiser", 3000, Color.Rgb(64, 132, 214), 830f, 5600, 5600, 5600, 205f)
         {
             Kind = "Pickup", Shape = Shapes.Pickup, Mass = 1850f, BrakeTorque = 1700f, BoostTorque = 460f,

@@ -27,8 +27,8 @@ public sealed class AutoplayTests
             Assert.InRange(run.GetProperty("distance").GetSingle(), 100f, 400f);
             Assert.True(run.GetProperty("launchSpeed").GetSingle() > 60f);
         }
-        // Between the runs the cheapest upgrade (a 400-coin first step) was bought in the garage.
-        Assert.Equal(runs[0].GetProperty("coinsAfter").GetInt32() - 400, runs[1].GetProperty("coinsBefore").GetInt32());
+        // Between the runs the cheapest upgrade (a 360-coin first step) was bought in the garage.
+        Assert.Equal(runs[0].GetProperty("coinsAfter").GetInt32() - 360, runs[1].GetProperty("coinsBefore").GetInt32());
         float best = runs.Max(r => r.GetProperty("distance").GetSingle());
         Assert.InRange(Prefs.GetFloat("Highestdistance1") - best, -0.06f, 0.06f);
     }

@@ -24,15 +24,15 @@ public sealed class UpgradeTests
         var gm = rig.Manager;
         int raised = 0;
         C_GameManager.OnEngineupgradeevent += () => raised++;
-        Assert.Equal("400", gm.upgradeEngineLevelPrice!.Value);   // a tenth of the Crasher's 4,000
+        Assert.Equal("360", gm.upgradeEngineLevelPrice!.Value);   // a tenth of the Crasher's 3,600
 
         rig.Press("UpgradeEngine");
 
-        Assert.Equal(600, C_API.GetCurrency());
+        Assert.Equal(640, C_API.GetCurrency());
         Assert.Equal(1, Prefs.GetInt("_EngineLevel"));
         Assert.Equal(1, raised);
         Assert.Equal("Level: 1", gm.upgradeEngineLevel!.Value);
-        Assert.Equal("600", gm.cashText[0].Value);
+        Assert.Equal("640", gm.cashText[0].Value);
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(-5, "Level: -5", "400")]
-    [InlineData(1000, "Level: 1000", "4000")]
+    [InlineData(-5, "Level: -5", "360")]
+    [InlineData(1000, "Level: 1000", "3600")]
     public void Out_of_range_stored_levels_show_as_stored_and_price_within_the_table(int stored, string level, string price)
     {
         using var rig = InGarage();
