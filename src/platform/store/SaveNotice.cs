@@ -75,7 +75,8 @@ public sealed class SaveNotice : IEngineSystem
         _root.AddComponent<Canvas>().SortOrder = 9000; // above the game's screens, below an advert card
 
         var band = new GameObject("SaveNoticeBand", _root.Transform);
-        RectTransform.Of(band).Place(Anchor.Top, 0f, -24f, 1500f, 120f);
+        // Left of the coin counter, which sits in the top-right corner of the game's screens.
+        RectTransform.Of(band).Place(Anchor.TopLeft, 24f, -20f, 1460f, 110f);
         var image = band.AddComponent<Image>();
         image.Color = new Color(0.55f, 0.12f, 0.08f, 0.92f);
         image.CornerRadius = 20f;
@@ -83,14 +84,14 @@ public sealed class SaveNotice : IEngineSystem
         image.OutlineColor = new Color(0.1f, 0.02f, 0.02f);
         image.RaycastTarget = false;
 
-        _headline = Label(band, "SaveNoticeHeadline", 34, 22f, bold: true);
-        _detail = Label(band, "SaveNoticeDetail", 24, -30f, bold: false);
+        _headline = Label(band, "SaveNoticeHeadline", 31, 20f, bold: true);
+        _detail = Label(band, "SaveNoticeDetail", 23, -28f, bold: false);
     }
 
     static Text Label(GameObject parent, string name, int size, float y, bool bold)
     {
         var go = new GameObject(name, parent.Transform);
-        RectTransform.Of(go).Place(Anchor.Center, 0f, y, 1440f, 50f);
+        RectTransform.Of(go).Place(Anchor.Center, 0f, y, 1420f, 46f);
         var text = go.AddComponent<Text>();
         text.FontSize = size;
         text.Bold = bold;

@@ -11,7 +11,7 @@ public sealed class QuickClickTests
     static readonly string Game = Path.Combine(AppContext.BaseDirectory, "wreckfield.dll");
 
     [Fact]
-    public void An_instant_click_on_PLAY_starts_the_run()
+    public async Task An_instant_click_on_PLAY_starts_the_run()
     {
         string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         string? xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
@@ -30,10 +30,18 @@ public sealed class QuickClickTests
             psi.Environment["WRECKFIELD_MSAA"] = "0";
             game = Process.Start(psi)!;
             _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            _ = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var stderr = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             string log = Path.Combine(data, "wreckfield.log");
             string Log() { try { return File.ReadAllText(log); } catch (IOException) { return ""; } }
-            Assert.True(SpinWait.SpinUntil(() => Log().Contains("scene Theme1 loaded"), 180_000), "the scene never loaded:\n" + Log());
+            SpinWait.SpinUntil(() => game.HasExited || Log().Contains("scene Theme1 loaded"), 180_000);
+            if (game.HasExited)
+            {
+                // A private X server that turns the window away under a heavy load is the machine's trouble, not the game's.
+                string why = await stderr;
+                if (why.Contains("Failed to open display", StringComparison.Ordinal)) Assert.Skip("the X server refused the window: " + why.Trim());
+                Assert.Fail($"the game ended (exit {game.ExitCode}) before its scene loaded:\n{why}\n{Log()}");
+            }
+            Assert.True(Log().Contains("scene Theme1 loaded"), "the scene never loaded:\n" + Log());
 
             // The main menu comes up a second of game time after the scene, which on a busy machine may take a while:
             // click every two seconds until one lands. Without the latch none ever does, however many are tried.
