@@ -37,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
             catch (IOException) { }
             return new DataFolderLock(file);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (IsHeld(e))
         {
             return null;
         }
@@ -47,6 +47,14 @@ public sealed class DataFolderLock : IDisposable
             return new DataFolderLock(null);
         }
     }
+
+    // Only "someone holds it" refuses the folder: a read-only or full file system is the store's to report, not a rival game.
+    static bool IsHeld(IOException e) => (e.HResult & 0xFFFF) switch
+    {
+        11 or 35 => true,   // EWOULDBLOCK from flock() (Linux, macOS)
+        32 or 33 => true,   // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION (Windows)
+        _ => false,
+    };
 
     /// <summary>Lets the folder go.</summary>
     public void Dispose() => _file?.Dispose();

@@ -17,7 +17,7 @@ public sealed class PrefsStore : IDisposable
     public const string FileName = "progress.db";
 
     // SQLite result codes (primary codes; extended codes carry these in the low byte).
-    const int SqliteError = 1, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteFull = 13, SqliteCantOpen = 14, SqliteFormat = 24, SqliteNotADb = 26;
+    const int SqliteError = 1, SqliteReadOnly = 8, SqliteIoErr = 10, SqliteCorrupt = 11, SqliteFull = 13, SqliteCantOpen = 14, SqliteFormat = 24, SqliteNotADb = 26;
     const int ENOSPC = 28, EROFS = 30;
 
     const string CreateTableSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT, value)";
@@ -278,7 +278,7 @@ public sealed class PrefsStore : IDisposable
             }
             if (_problem is null)
                 Log.Error($"prefs: {what} in {DatabasePath} failed ({Describe(e)}); this session's changes stay in memory and every later write tries again");
-            SetProblem(PlainReason(e));
+            SetProblem(PlainReason(e, DatabasePath));
             return false;
         }
     }
@@ -300,7 +300,7 @@ public sealed class PrefsStore : IDisposable
             {
                 try { Run(_sql!.Rollback, null, null); } catch (Exception again) when (IsIoFault(again)) { }
             }
-            SetProblem(PlainReason(e));
+            SetProblem(PlainReason(e, DatabasePath));
             return;
         }
         _inStep = true;
@@ -418,7 +418,7 @@ public sealed class PrefsStore : IDisposable
             sql?.Dispose();
             db.Dispose();
             int code = e is SqliteException se ? se.SqliteErrorCode : 0;
-            return new Attempt(null, [], IsCorruption(code), code == SqliteCantOpen, Describe(e), Reason: PlainReason(e));
+            return new Attempt(null, [], IsCorruption(code), code == SqliteCantOpen, Describe(e), Reason: PlainReason(e, path));
         }
     }
 
@@ -561,7 +561,21 @@ public sealed class PrefsStore : IDisposable
         DefaultTimeout = 5,   // seconds to wait on another instance's lock before giving up
     }.ToString();
 
-    // A few words a player can act on.
+    // A few words a player can act on. SQLite reports a full disk while growing its index file as a plain I/O error,
+    // so the free space where the save lives decides that case.
+    static string PlainReason(Exception e, string? path)
+    {
+        if (path is not null && (e is IOException || e is SqliteException { SqliteErrorCode: SqliteFull or SqliteIoErr }) && LowOnSpace(path))
+            return "disk full";
+        return PlainReason(e);
+    }
+
+    static bool LowOnSpace(string path)
+    {
+        try { return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path))!).AvailableFreeSpace < 256 * 1024; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
     static string PlainReason(Exception e)
     {
         int code = e is SqliteException se ? se.SqliteErrorCode : 0;
