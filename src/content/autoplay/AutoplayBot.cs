@@ -136,8 +136,9 @@ public sealed class AutoplayBot : IEngineSystem
         if (_phase == Phase.Done || engine.QuitRequested) return;
         var ui = Ui;
         if (ui == null) return;
-        // An advert over the game is closed as soon as it can be.
-        if (HouseAds.Showing is { Exists: true } && ui.CanPress(HouseAdCard.CloseButtonName)) ui.Press(HouseAdCard.CloseButtonName);
+        // An advert over the game is closed as soon as it can be, except the video the bot asked for a free try with:
+        // that one it watches to the end for its reward.
+        if (HouseAds.Showing is { Exists: true } && !_askedTry && ui.CanPress(HouseAdCard.CloseButtonName)) ui.Press(HouseAdCard.CloseButtonName);
 
         var gm = C_GameManager.Instance;
         float now = Time.Elapsed;

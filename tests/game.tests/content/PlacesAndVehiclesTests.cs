@@ -90,20 +90,21 @@ public sealed class PlacesAndVehiclesTests
     }
 
     // Each theme once, and every vehicle among them: the bot takes the vehicle in the garage (bought with the
-    // developer panel's coins, or as a free try), drives, and the run pays what it scored.
-    public static TheoryData<int, string> Runs()
+    // developer panel's coins in the first six themes, on a watched free try in the last four), drives, and the
+    // run pays what it scored.
+    public static TheoryData<int, string, bool> Runs()
     {
-        var data = new TheoryData<int, string>();
-        for (int n = 1; n <= 10; n++) data.Add(n, VehicleTemplates.Recipes[(n - 1) % VehicleTemplates.Recipes.Count].Name);
+        var data = new TheoryData<int, string, bool>();
+        for (int n = 1; n <= 10; n++) data.Add(n, VehicleTemplates.Recipes[(n - 1) % VehicleTemplates.Recipes.Count].Name, n <= 6);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_run_in_every_theme_and_with_every_vehicle_goes_a_real_distance_and_pays_its_score(int theme, string vehicle)
+    public void A_run_in_every_theme_and_with_every_vehicle_goes_a_real_distance_and_pays_its_score(int theme, string vehicle, bool dev)
     {
         using var rig = new GameRig(scene: null);
-        DeveloperPanel.ShowAtStart = true;
+        DeveloperPanel.ShowAtStart = dev;
         AutoplayBot.Install(rig.Host, 1, vehicle);
         var bot = rig.Engine.GetSystem<AutoplayBot>()!;
         bot.Output = _ => { };
@@ -118,5 +119,7 @@ public sealed class PlacesAndVehiclesTests
         int score = run.GetProperty("score").GetInt32();
         Assert.True(score > 0);
         Assert.Equal(score, run.GetProperty("coinsAfter").GetInt32() - run.GetProperty("coinsBefore").GetInt32());
+        // A free try leaves the vehicle locked.
+        if (!dev && vehicle != VehicleTemplates.CrasherName) Assert.False(C_PrefsX.GetBool(vehicle, false));
     }
 }
