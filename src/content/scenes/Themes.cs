@@ -56,8 +56,8 @@ public static class Themes
         {
             Number = 4, Title = "Jungle Run", Tagline = "Palms, stilt huts and fallen logs in the steaming green",
             SkyTop = Color.Rgb(92, 170, 200), SkyHorizon = Color.Rgb(200, 228, 186), SunColor = Color.Rgb(255, 240, 200), SunPitch = 60f,
-            AmbientSky = Color.Rgb(120, 150, 120), AmbientGround = Color.Rgb(60, 90, 50), FogDensity = 0.0065f,
-            Ground = Color.Rgb(84, 140, 64), GroundAlt = Color.Rgb(62, 112, 50), Swell = 2f,
+            AmbientSky = Color.Rgb(110, 136, 112), AmbientGround = Color.Rgb(54, 80, 46), FogDensity = 0.0065f,
+            Ground = Color.Rgb(70, 118, 54), GroundAlt = Color.Rgb(50, 92, 42), Swell = 2f,
             Road = Color.Rgb(120, 92, 64), RoadMarking = Color.Rgb(236, 220, 170), Accent = Color.Rgb(140, 230, 80), CourseLength = 256f,
             Obstacles = new()
             {

@@ -26,9 +26,10 @@ public static class Shapes
         Panels = [(V(-1.0f, 1.08f, -2.5f), V(-0.9f, 1.45f, -0.35f)), (V(0.9f, 1.08f, -2.5f), V(1.0f, 1.45f, -0.35f)), (V(-0.9f, 1.08f, -2.5f), V(0.9f, 1.45f, -2.4f))],
         Trim =
         [
-            (V(1.7f, 0.5f, 0.12f), V(0f, 0.9f, 2.82f), Chrome), (V(0.1f, 0.1f, 0.3f), V(-0.7f, 0.8f, 2.68f), Chrome), (V(0.1f, 0.1f, 0.3f), V(0.7f, 0.8f, 2.68f), Chrome),
+            (V(0.1f, 0.1f, 0.3f), V(-0.7f, 0.8f, 2.68f), Chrome), (V(0.1f, 0.1f, 0.3f), V(0.7f, 0.8f, 2.68f), Chrome),
             (V(1.3f, 0.14f, 0.22f), V(0f, 1.86f, 0.9f), Lamp),
         ],
+        LooseParts = [("Bull Bar", V(1.7f, 0.5f, 0.12f), V(0f, 0.9f, 2.86f), Chrome, 30f), ("Tailgate", V(1.8f, 0.36f, 0.08f), V(0f, 1.27f, -2.56f), Color.Rgb(64, 132, 214), 25f)],
         TrackHalf = 1.05f, FrontAxle = 1.62f, RearAxle = -1.55f, MountHeight = 0.7f, WheelRadius = 0.44f, WheelWidth = 0.34f,
         Travel = 0.3f, Spring = 52000f, Damper = 5200f,
     };
@@ -40,9 +41,10 @@ public static class Shapes
         Cabin = (V(-0.74f, 0.84f, -1.45f), V(0.74f, 1.26f, 0.1f)),
         Trim =
         [
-            (V(1.9f, 0.07f, 0.45f), V(0f, 1.32f, -2.05f), Dark), (V(0.07f, 0.45f, 0.12f), V(-0.62f, 1.08f, -2.05f), Dark), (V(0.07f, 0.45f, 0.12f), V(0.62f, 1.08f, -2.05f), Dark),
+            (V(0.07f, 0.45f, 0.12f), V(-0.62f, 1.08f, -2.05f), Dark), (V(0.07f, 0.45f, 0.12f), V(0.62f, 1.08f, -2.05f), Dark),
             (V(0.6f, 0.18f, 0.7f), V(0f, 0.98f, 1.2f), Dark),
         ],
+        LooseParts = [("Rear Wing", V(1.9f, 0.07f, 0.45f), V(0f, 1.35f, -2.05f), Dark, 12f)],
         TrackHalf = 1.0f, FrontAxle = 1.5f, RearAxle = -1.45f, MountHeight = 0.54f, WheelRadius = 0.38f, WheelWidth = 0.34f,
         Travel = 0.22f, Spring = 48000f, Damper = 4800f,
     };
@@ -55,9 +57,9 @@ public static class Shapes
         GlassFromZ = 0.35f,
         Trim =
         [
-            (V(1.6f, 0.08f, 2.6f), V(0f, 2.2f, -0.8f), Dark), (V(0.08f, 0.16f, 2.6f), V(-0.78f, 2.28f, -0.8f), Dark), (V(0.08f, 0.16f, 2.6f), V(0.78f, 2.28f, -0.8f), Dark),
             (V(2.02f, 0.16f, 3.2f), V(0f, 1.55f, -0.8f), Color.Rgb(230, 120, 40)),
         ],
+        LooseParts = [("Roof Rack", V(1.6f, 0.2f, 2.6f), V(0f, 2.24f, -0.8f), Dark, 30f)],
         TrackHalf = 1.0f, FrontAxle = 1.6f, RearAxle = -1.6f, MountHeight = 0.62f, WheelRadius = 0.4f, WheelWidth = 0.32f,
         Travel = 0.28f, Spring = 60000f, Damper = 6000f,
     };
@@ -69,10 +71,11 @@ public static class Shapes
         Cabin = (V(-0.76f, 0.92f, -1.55f), V(0.76f, 1.42f, 0.5f)),
         Trim =
         [
-            (V(1.7f, 0.06f, 0.36f), V(0f, 1.5f, -1.72f), Dark), (V(0.36f, 0.16f, 0.5f), V(0f, 1.5f, 0.1f), Dark),
+            (V(0.36f, 0.16f, 0.5f), V(0f, 1.5f, 0.1f), Dark),
             (V(0.24f, 0.24f, 0.08f), V(-0.45f, 0.72f, 2.08f), Lamp), (V(0.24f, 0.24f, 0.08f), V(0.45f, 0.72f, 2.08f), Lamp),
             (V(0.4f, 0.32f, 0.04f), V(-0.7f, 0.3f, -1.7f), Dark), (V(0.4f, 0.32f, 0.04f), V(0.7f, 0.3f, -1.7f), Dark),
         ],
+        LooseParts = [("Roof Spoiler", V(1.7f, 0.06f, 0.36f), V(0f, 1.48f, -1.72f), Dark, 8f)],
         TrackHalf = 0.95f, FrontAxle = 1.25f, RearAxle = -1.25f, MountHeight = 0.58f, WheelRadius = 0.36f, WheelWidth = 0.28f,
         Travel = 0.3f, Spring = 38000f, Damper = 4200f,
     };
@@ -85,9 +88,9 @@ public static class Shapes
         Trim =
         [
             (V(1.4f, 0.3f, 4.0f), V(0f, 0.95f, 0f), Dark), (V(2.9f, 0.16f, 0.16f), V(0f, 0.95f, 1.6f), Dark), (V(2.9f, 0.16f, 0.16f), V(0f, 0.95f, -1.6f), Dark),
-            (V(1.5f, 0.12f, 0.12f), V(0f, 2.55f, -0.2f), Chrome), (V(0.1f, 0.5f, 0.1f), V(-0.7f, 2.3f, -0.2f), Chrome), (V(0.1f, 0.5f, 0.1f), V(0.7f, 2.3f, -0.2f), Chrome),
             (V(1.1f, 0.14f, 0.2f), V(0f, 2.45f, 0.45f), Lamp),
         ],
+        LooseParts = [("Roll Bar", V(1.5f, 0.5f, 0.12f), V(0f, 2.62f, -0.2f), Chrome, 40f)],
         TrackHalf = 1.35f, FrontAxle = 1.6f, RearAxle = -1.6f, MountHeight = 0.95f, WheelRadius = 0.8f, WheelWidth = 0.6f,
         Travel = 0.5f, Spring = 55000f, Damper = 7000f,
     };

@@ -26,6 +26,9 @@ public sealed record VehicleShape
     /// <summary>Trim: boxes of a colour at a place, drawn but not dented.</summary>
     public IReadOnlyList<(Vector3 Size, Vector3 At, Color Color)> Trim { get; init; } = [];
 
+    /// <summary>The vehicle's own loose parts beyond bonnet, doors and bumper: boxes bolted on until a hard hit tears them off.</summary>
+    public IReadOnlyList<(string Name, Vector3 Size, Vector3 At, Color Color, float Mass)> LooseParts { get; init; } = [];
+
     /// <summary>Half the distance between the left and right wheels.</summary>
     public required float TrackHalf { get; init; }
 

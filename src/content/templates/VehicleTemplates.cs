@@ -231,6 +231,10 @@ public static class VehicleTemplates
         float bumperWidth = hi.X - lo.X + 0.1f;
         parts.Add(Part(root, "Bumper", CarMeshes.Bumper(bumperWidth), chrome, new Vector3(0f, lo.Y + 0.15f, hi.Z + 0.15f), new Vector3(bumperWidth, 0.1f, 0.24f), 22f,
             new Vector3(-bumperWidth * 0.475f, 0f, 0f), Vector3.UnitZ, j => { j.AngularXMotion = JointMotion.Limited; j.LowAngularXLimit = -40f; j.HighAngularXLimit = 40f; j.AngularYMotion = JointMotion.Limited; j.AngularYLimit = 20f; }, 9000));
+        // The vehicle's own extras, bolted rigid until a hard hit tears them off.
+        foreach (var (name, size, at, color, mass) in shape.LooseParts)
+            parts.Add(Part(root, name, MeshFactory.Box(size, color, Color.Lerp(color, Color.White, 0.15f)), trim, at, size, mass,
+                Vector3.Zero, Vector3.UnitX, _ => { }, 12000));
         car.detachableJoints = parts.ToArray();
 
         car.deformableMeshFilters = [bodyGo.GetComponent<MeshFilter>()!];
