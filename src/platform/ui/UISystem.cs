@@ -256,7 +256,7 @@ public sealed class UISystem : IEngineSystem
     /// </summary>
     public bool Press(string objectName)
     {
-        var aim = Aim(objectName, explain: true, out string? why);
+        var aim = Aim(objectName, pressing: true, out string? why);
         if (aim == null) return Refuse("press", objectName, why);
         var p = NewScripted(aim.Value);
         var d = p.Data;
@@ -276,7 +276,7 @@ public sealed class UISystem : IEngineSystem
     public bool PointerDown(string objectName)
     {
         if (_scripted.Exists(s => s.HeldName == objectName)) return true;
-        var aim = Aim(objectName, explain: true, out string? why);
+        var aim = Aim(objectName, pressing: true, out string? why);
         if (aim == null) return Refuse("hold", objectName, why);
         var p = NewScripted(aim.Value);
         p.HeldName = objectName;
@@ -339,7 +339,7 @@ public sealed class UISystem : IEngineSystem
     }
 
     /// <summary>True when <see cref="Press"/> would press a widget of this name now (nothing is sent or logged).</summary>
-    public bool CanPress(string objectName) => Aim(objectName, explain: false, out _) != null;
+    public bool CanPress(string objectName) => Aim(objectName, pressing: false, out _) != null;
 
     readonly record struct AimedPress(GameObject Target, GameObject Hit, Vector2 Screen, Vector2 CanvasPoint);
 
@@ -368,12 +368,14 @@ public sealed class UISystem : IEngineSystem
 
     /// <summary>
     /// A point on screen inside an active widget of this name where the hit test reaches it (or one of its children
-    /// that hands the press up to it), the topmost such widget first; null when there is none, with the reason when
-    /// asked to <paramref name="explain"/> (the bot asks every frame whether it can press yet: that allocates nothing).
+    /// that hands the press up to it), the topmost such widget first; null when there is none. A press lays the
+    /// widgets out first and says why it was refused; a mere question (the bot asks every frame whether it can press
+    /// yet) uses the layout of this frame's widget stages and allocates nothing.
     /// </summary>
-    AimedPress? Aim(string name, bool explain, out string? why)
+    AimedPress? Aim(string name, bool pressing, out string? why)
     {
-        UpdateLayout();
+        if (pressing) UpdateLayout();
+        else Canvas.CollectRoots(Engine, _canvases);
         _named.Clear();
         for (int i = 0; i < _canvases.Count; i++) CollectNamed(_canvases[i].Transform, name, _named);
         why = null;
@@ -400,7 +402,7 @@ public sealed class UISystem : IEngineSystem
                         return new AimedPress(target, hit, screen, hitCanvas!.ScreenToCanvas(screen));
                     cover ??= hit;
                 }
-                reason = cover == null ? "it cannot be hit on screen" : explain ? $"it is covered by \"{cover.Name}\"" : "it is covered";
+                reason = cover == null ? "it cannot be hit on screen" : pressing ? $"it is covered by \"{cover.Name}\"" : "it is covered";
             }
             why ??= reason; // the topmost widget of the name says why
         }
