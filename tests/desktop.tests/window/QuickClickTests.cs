@@ -17,7 +17,8 @@ public sealed class QuickClickTests
         string? xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
         if (xvfb == null || xdotool == null) Assert.Skip("needs Xvfb and xdotool (apt-get install -y xvfb xdotool)");
 
-        int n = Enumerable.Range(200 + Environment.ProcessId % 50, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        int n = Enumerable.Range(200 + Environment.ProcessId % 50, 100).First(i => !Held(i));
+        ClearStale(n);
         using var server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
         string data = Directory.CreateTempSubdirectory("wf-click").FullName;
         Process? game = null;
@@ -61,7 +62,26 @@ public sealed class QuickClickTests
             if (game is { HasExited: false }) { game.Kill(true); game.WaitForExit(10_000); }
             game?.Dispose();
             if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
+            ClearStale(n); // a killed Xvfb leaves its lock and socket behind
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // A display number a live X server holds: its lock names a running process. A killed server's lock and socket
+    // stay behind on a machine that runs many test sessions, and would use up every number.
+    static bool Held(int n)
+    {
+        try { return !int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) || Directory.Exists($"/proc/{pid}"); }
+        catch (FileNotFoundException) { return false; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    static void ClearStale(int n)
+    {
+        if (Held(n)) return;
+        try { File.Delete($"/tmp/.X{n}-lock"); File.Delete($"/tmp/.X11-unix/X{n}"); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
