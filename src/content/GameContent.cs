@@ -44,6 +44,7 @@ public static class GameContent
         RenderDemo.WithGallery = options.Gallery;
         AdManagerScene.CatalogueOverride = options.Catalogue;
         NotificationManager.SwitchedOffForRun = options.NoNotifications;
+        Game.Session.C_RunRecorder.RecordPath = options.Record;
         HouseAds.Content = new HouseAdContent
         {
             Title = "Ten themes to wreck",

@@ -34,6 +34,8 @@ public static class CommandLine
         var vehicle = new Option<string?>("--vehicle") { Description = "The vehicle the bot drives, by name (with --autoplay)", HelpName = "NAME" };
         var runs = new Option<int?>("--runs") { Description = "Runs the bot plays before it quits (default 1)", HelpName = "N" };
         var seed = new Option<ulong?>("--seed") { Description = "Seed every random choice of play with N, so the same runs play out the same (default: a new seed each start)", HelpName = "N" };
+        var record = new Option<string?>("--record") { Description = "Write each finished run's replay to this file", HelpName = "PATH" };
+        var replay = new Option<string?>("--replay") { Description = "Open a replay file (with --headless: play it through and print one JSON line)", HelpName = "PATH" };
         var renderIcon = new Option<string[]>("--render-icon")
         {
             Description = $"Write the game's icon, SIZE pixels square ({IconRender.MinSize} to {IconRender.MaxSize}), as a PNG and exit",
@@ -57,13 +59,14 @@ public static class CommandLine
 
         var root = new RootCommand("Wreckfield: a crash-driving game. Hold the throttle, hit the ramp, fire the booster, wreck everything.")
         {
-            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, vehicle, seed, renderIcon,
+            headless, frames, scene, dataDir, frameTime, screenshot, window, dev, noAds, catalogue, noNotifications, autoplay, runs, vehicle, seed, record, replay, renderIcon,
         };
         // "Wreckfield 0.1.0 (commit 1a2b3c4d5e6f)" rather than the bare "0.1.0+<40 hex digits>".
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion();
         root.Validators.Add(r =>
         {
+            if (r.GetValue(replay) != null && (r.GetValue(autoplay) || r.GetValue(record) != null)) r.AddError("--replay opens a recorded run: it takes neither --autoplay nor --record");
             if (r.GetValue(headless) && r.GetValue(screenshot) != null) r.AddError("--screenshot needs the window: it cannot be used with --headless");
         });
         root.SetAction(parse => run(parse.GetValue(renderIcon) is [var size, var path] ? (IconSize(size)!.Value, path) : null, new HostOptions
@@ -81,6 +84,8 @@ public static class CommandLine
             NoNotifications = parse.GetValue(noNotifications),
             AutoplayRuns = parse.GetValue(autoplay) ? parse.GetValue(runs) ?? 1 : null,
             AutoplayVehicle = parse.GetValue(vehicle),
+            Record = parse.GetValue(record) is { } rp ? Path.GetFullPath(rp) : null,
+            Replay = parse.GetValue(replay),
             Seed = parse.GetValue(seed) ?? Wreckfield.Platform.RandomSource.FreshSeed(),
         }));
 

@@ -52,6 +52,7 @@ public static class Program
             try { return RunGame(options, request); }
             finally { try { Directory.Delete(scratch, true); } catch (IOException) { } }
         }
+        if (options.Replay is { } replay) return ReplayCommand.Run(options, replay, Console.Out, Console.Error);
         return RunGame(options, null);
     }
 

@@ -16,6 +16,7 @@ public static class GameStatics
     {
         PlatformStatics.ResetAll();
         C_API.ResetStatics();
+        Session.C_RunRecorder.ResetStatics();
         C_Settings.ResetStatics();
         C_PlayerVehicles.ResetStatics();
         C_GameManager.ResetStatics();

@@ -38,6 +38,7 @@ public static class ThemeScene
 
         var managerObject = new GameObject("GameManager");
         var gm = managerObject.AddComponent<C_GameManager>();
+        managerObject.AddComponent<C_RunRecorder>();
         gm.spawnPoint = spawn;
         gm.playerCamera = CameraRig(theme);
         new GameObject("Watchvideocallback").AddComponent<Watchvideocallback>();

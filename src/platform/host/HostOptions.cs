@@ -39,6 +39,12 @@ public sealed class HostOptions
     /// <summary>Let the bot play (number of runs).</summary>
     public int? AutoplayRuns { get; set; }
 
+    /// <summary>Write each finished run's replay file here (--record PATH).</summary>
+    public string? Record { get; set; }
+
+    /// <summary>Open this replay file instead of playing (--replay PATH).</summary>
+    public string? Replay { get; set; }
+
     /// <summary>The seed of the session's random source (null: the one it has, fixed in tests).</summary>
     public ulong? Seed { get; set; }
 

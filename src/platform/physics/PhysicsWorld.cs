@@ -109,6 +109,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _collectAll = CollectHit;
     }
 
+    /// <summary>Every body of the world, parents before children, then by creation.</summary>
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene { get; }
 
