@@ -39,6 +39,7 @@ public static class ThemeScene
         var managerObject = new GameObject("GameManager");
         var gm = managerObject.AddComponent<C_GameManager>();
         managerObject.AddComponent<C_RunRecorder>();
+        managerObject.AddComponent<C_ReplayViewer>();
         gm.spawnPoint = spawn;
         gm.playerCamera = CameraRig(theme);
         new GameObject("Watchvideocallback").AddComponent<Watchvideocallback>();
@@ -203,6 +204,7 @@ public static class ThemeScene
         ThemeSelectScreen.Build(canvas, gm);
         LockedNoticeScreen.Build(canvas, gm);
         FinishScreen.Build(canvas, gm, theme);
+        ReplayScreen.Build(canvas, gm.GetComponent<C_ReplayViewer>()!);
         SettingsScreen.Build(canvas, gm);
         DeveloperScreen.Build(canvas, gm);
         PauseScreen.Build(canvas, gm);

@@ -38,6 +38,9 @@ public static class FinishScreen
         var score = Label(scoreGroup.Transform, "FinishScore", "0", Anchor.Bottom, 0f, 0f, 600f, 110f, 96, bold: true, color: Go);
         score.GameObject.AddComponent<CountAnimation>();
 
+        // The crash again, from the top right corner of the panel (R does the same).
+        Button(panel, "ReplayButton", "REPLAY", Anchor.TopRight, -40f, -40f, 260f, 90f, Accent, () => gm.GetComponent<C_ReplayViewer>()?.Open(), 38);
+
         // A badge tilted over the panel's corner when the run beat one of the theme's records, naming which.
         var newBest = Box(panel, "NewBest", Anchor.TopLeft, 40f, -36f, 330f, 130f, Go, 28f);
         newBest.RaycastTarget = false;

@@ -83,6 +83,9 @@ public sealed class PoseRecorder
         get { long n = 0; for (int i = 0; i < _frames; i++) n += _frameLength[(_first + i) % _frameLength.Length]; return n; }
     }
 
+    /// <summary>The thing an id follows (null for a recording read back from a file).</summary>
+    public Transform? TransformOf(int id) => _items[id];
+
     /// <summary>The name a thing was followed under.</summary>
     public string NameOf(int id) => _names[id];
 
