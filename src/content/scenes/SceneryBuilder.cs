@@ -48,8 +48,8 @@ public static class SceneryBuilder
     static void Desert(Placer s, ThemeDescription theme)
     {
         var plant = Mat("desert plants");
-        s.Scatter("Saguaro", [SceneryMeshes.Saguaro(6f), SceneryMeshes.Saguaro(4.5f)], plant, 70, Edge + 4f, 90f, 0.7f, 1.4f);
-        s.Scatter("Dead Tree", [SceneryMeshes.DeadTree()], plant, 14, Edge + 8f, 70f, 0.8f, 1.3f);
+        s.Scatter("Saguaro", [SceneryMeshes.Saguaro(6f), SceneryMeshes.Saguaro(4.5f)], plant, 44, Edge + 4f, 90f, 0.7f, 1.4f);
+        s.Scatter("Dead Tree", [SceneryMeshes.DeadTree()], plant, 10, Edge + 8f, 70f, 0.8f, 1.3f);
         s.Scatter("Dune", [SceneryMeshes.Dune(Color.Lerp(theme.Ground, Color.White, 0.06f))], Mat("dunes"), 26, Edge + 30f, 160f, 0.8f, 1.8f, shadows: false);
         s.Scatter("Rock", [Props.Rock(1, 1.5f, Color.Rgb(196, 150, 104)), Props.Rock(2, 1.5f, Color.Rgb(180, 132, 92))], Mat("rock"), 30, Edge + 2f, 60f, 0.6f, 2f);
         s.Row("Fence", SceneryMeshes.Fence(Color.Rgb(150, 112, 76)), Mat("fence"), Edge + 1.5f, 6.2f);

@@ -73,9 +73,10 @@ public static class WeatherEffects
                 bool moon = weather == Weather.MoonDust;
                 Pose(go, new Vector3(-20f, 1.5f, 16f), new Vector3(0f, 90f, 0f));
                 e.BoxSize = new Vector3(50f, 6f, 2f);
-                e.RateOverTime = moon ? 25f : 45f; e.MaxParticles = 300;
+                // Small wisps: big soft quads near the camera would cover the screen many times over.
+                e.RateOverTime = moon ? 18f : 28f; e.MaxParticles = 200;
                 e.Lifetime = new FloatRange(3f, 5f); e.StartSpeed = new FloatRange(moon ? 0.5f : 5f, moon ? 1.5f : 9f);
-                e.StartSize = new FloatRange(0.4f, 1.1f); e.SizeEnd = 2.2f;
+                e.StartSize = new FloatRange(0.15f, 0.4f); e.SizeEnd = 1.6f;
                 var dust = moon ? Color.Rgb(200, 200, 206, 70) : Color.Rgb(226, 196, 150, 90);
                 e.ColorOverLife = new ColorGradient((0f, dust with { A = 0f }), (0.3f, dust), (1f, dust with { A = 0f }));
                 break;

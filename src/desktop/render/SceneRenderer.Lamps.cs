@@ -6,8 +6,11 @@ namespace Wreckfield.Desktop.Render;
 // Lamps: the few point lights that reach the view, handed to the lit shader each frame.
 public sealed unsafe partial class SceneRenderer
 {
-    /// <summary>How many lamps light a frame: the ones that reach nearest the view.</summary>
-    public const int MaxPointLights = 4;
+    /// <summary>
+    /// How many lamps light a frame: the ones that reach nearest the view. Two keep the lit pixels cheap on a
+    /// software rasteriser; the shader's loop has the same count.
+    /// </summary>
+    public const int MaxPointLights = 2;
 
     // A lamp whose light ends this far from where the camera looks is left out.
     const float PointLightReach = 60f;

@@ -18,7 +18,7 @@ internal enum LitVariant
 internal static class ShaderSources
 {
     // Lighting runs per pixel and the vertex shaders stay minimal: a software rasteriser shades vertices on one
-    // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight + up to four lamps, sun shadows filtered over
+    // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight + up to two lamps, sun shadows filtered over
     // a 3x3 texel tent with a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour. The tent comes
     // from four filtered comparisons where the GL does them (the same weights; no slower on llvmpipe than nine
     // plain reads, and what a GPU's samplers are built for), else from nine texel reads weighted here.
@@ -44,8 +44,8 @@ internal static class ShaderSources
         out vec4 finalColor;
         #ifdef POINTS
         // The few lamps nearest the view: position and reach, colour times intensity. An unused slot is black.
-        uniform vec4 pointPos[4];
-        uniform vec4 pointColor[4];
+        uniform vec4 pointPos[2];
+        uniform vec4 pointColor[2];
         #endif
 
         #ifdef SHADOWS
@@ -114,7 +114,7 @@ internal static class ShaderSources
         #ifdef POINTS
             // Each lamp lights what faces it, fading smoothly to nothing at its reach.
             vec3 lamps = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 2; i++)
             {
                 vec3 d = pointPos[i].xyz - fragPos;
                 float d2 = dot(d, d);
