@@ -30,6 +30,7 @@ public static class GameStatics
         DeveloperPanel.ResetStatics();
         GameOptions.ResetStatics();
         Platform.Render.DisplayOptions.Reset();
+        Tutorial.Tutorialscript.ResetStatics();
         Vehicle.C_CarController.isvehiclelaunchedevent = null;
         selectcar._checkbuttonclickevent = null;
         selectcar.Enableupgradeset = null;

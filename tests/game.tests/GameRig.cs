@@ -18,16 +18,26 @@ public sealed class GameRig : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameRig(string? scene = "Theme1", int? autoplayRuns = null)
+    /// <param name="tutorial">
+    /// False (the default) saves the first-run tutorial as finished, so a test sees the menus without its spotlight;
+    /// true starts from a store as empty as a new player's.
+    /// </param>
+    public GameRig(string? scene = "Theme1", int? autoplayRuns = null, bool tutorial = false)
     {
         Log.ToConsole = false;
         GameStatics.ResetAll();
         LocalNotifications.ProbeDesktop = false; // never schedule anything on the machine the tests run on
         Prefs.Store = PrefsStore.InMemory();
+        if (!tutorial)
+            foreach (var key in TutorialKeys) Prefs.SetString(key, "true");
         Host = EngineHost.Headless(GameContent.Install, new HostOptions { Headless = true, AutoplayRuns = autoplayRuns });
         HouseAds.LoadDelaySeconds = 0f;
         if (scene != null) Engine.LoadScene(scene);
     }
+
+    /// <summary>The tutorial's seven saved flags.</summary>
+    public static readonly string[] TutorialKeys =
+        ["Taptostarthelp", "Boosterhelp", "Engineupgradehelp", "Bonusupgradehelp", "Themehelp", "Upgradehelp", "Themeplayed"];
 
     public EngineHost Host { get; }
     public Engine Engine => Host.Engine;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Wreckfield.Content.Screens;
 using Wreckfield.Game.Progress;
 using Wreckfield.Game.Session;
+using Wreckfield.Game.Tutorial;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Input;
@@ -15,15 +16,17 @@ namespace Wreckfield.Content.Autoplay;
 
 /// <summary>
 /// Plays runs in a row as a player would, through the interface only: it presses widgets by name and holds keys,
-/// never calls the game. Between runs it opens the garage and buys the cheapest upgrade it can afford, then
-/// presses Play, holds W up the run-up, holds Space in flight, waits for the finish screen and presses the
+/// never calls the game. A new player's first runs follow the tutorial: it presses whatever the spotlight is on
+/// (and, on the theme screen and in the garage, what the tutorial points at). Once the tutorial is done it takes the
+/// named vehicle in the garage when told to, buys the cheapest upgrade it can afford on the main menu between runs,
+/// then presses Play, holds W up the run-up, holds Space in flight, waits for the finish screen and presses the
 /// restart (or next theme) button. After each run it prints one JSON line with the run's figures and the coin
 /// balance before the run and after its payout, and after the last run it quits. An engine system, so it lives
 /// across the scene reload that follows every run.
 /// </summary>
 public sealed class AutoplayBot : IEngineSystem
 {
-    enum Phase { WaitMenu, OpenGarage, InGarage, LeaveGarage, Play, Driving, Flying, WaitFinish, WaitReload, Done }
+    enum Phase { WaitMenu, Guided, WaitAutoStart, OpenGarage, InGarage, LeaveGarage, Shop, Play, Driving, Flying, WaitFinish, WaitReload, Done }
 
     /// <summary>Seconds of game time a phase may take before the bot gives up on the run (a stuck game).</summary>
     const float MenuTimeout = 15f, DriveTimeout = 40f, FlightTimeout = 600f;
@@ -31,8 +34,8 @@ public sealed class AutoplayBot : IEngineSystem
     /// <summary>Seconds to let a screen settle after it has come up before pressing on it.</summary>
     const float SettleTime = 0.4f;
 
-    /// <summary>Seconds spent looking at the finish screen (the score counting) and at the garage's prices.</summary>
-    const float FinishLookTime = 2.5f, GarageLookTime = 1f;
+    /// <summary>Seconds spent looking at the finish screen (the score counting) and at the upgrade prices.</summary>
+    const float FinishLookTime = 2.5f, ShopLookTime = 1f, GarageLookTime = 1f;
 
     static readonly (string button, string price, string badge)[] UpgradeTracks =
     [
@@ -57,6 +60,8 @@ public sealed class AutoplayBot : IEngineSystem
     long _wallStart;
     bool _throttle, _boost;
     bool _warnedInput;
+    // The tutorial step the scene start showed ("done" once there is none), for the result line.
+    string _tutorialStep = Tutorialscript.DoneStep;
 
     AutoplayBot(Engine engine, int runs, string? vehicle)
     {
@@ -145,9 +150,31 @@ public sealed class AutoplayBot : IEngineSystem
         switch (_phase)
         {
             case Phase.WaitMenu:
-                if (gm == null || !Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the main menu never came up"); return; }
+            {
+                var tutorial = Tutorialscript.Instance;
+                // The tutorial decides two seconds in what this scene start is for; a player waits for it.
+                if (gm == null || tutorial is { Shownstep: null }) { GiveUpAfter(MenuTimeout, "the tutorial never showed its step"); return; }
                 _runScene = engine.ActiveScene;
-                Enter(_lines.Count > 0 || _vehicle != null ? Phase.OpenGarage : Phase.Play);
+                _tutorialStep = tutorial?.Shownstep ?? Tutorialscript.DoneStep;
+                if (_tutorialStep == Tutorialscript.ThemePlayedStep) { Enter(Phase.WaitAutoStart); return; }
+                if (_tutorialStep != Tutorialscript.DoneStep) { Enter(Phase.Guided); return; }
+                if (!Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the main menu never came up"); return; }
+                Enter(_vehicle != null ? Phase.OpenGarage : _lines.Count > 0 ? Phase.Shop : Phase.Play);
+                return;
+            }
+
+            case Phase.Guided:
+                if (gm == null) return;
+                // The free try starts its run by itself.
+                if (gm.gameStarted) { BeginRun(now); return; }
+                FollowTutorial(ui);
+                GiveUpAfter(MenuTimeout, "the tutorial's step cannot be followed");
+                return;
+
+            case Phase.WaitAutoStart:
+                // The run in the newly picked theme starts without the menu.
+                if (gm is { gameStarted: true }) BeginRun(now);
+                else GiveUpAfter(MenuTimeout, "the run in the new theme never started");
                 return;
 
             case Phase.OpenGarage:
@@ -157,26 +184,27 @@ public sealed class AutoplayBot : IEngineSystem
 
             case Phase.InGarage:
                 if (!Ready(ui, "GarageBack", GarageLookTime)) { GiveUpAfter(MenuTimeout, "the garage never came up"); return; }
-                if (_vehicle != null && !TakeVehicle(ui, now)) { GiveUpAfter(MenuTimeout, $"the garage never let the bot drive the {_vehicle}"); return; }
-                // Upgrades are bought from the second run on, with what the runs paid.
-                if (_lines.Count > 0) BuyCheapestUpgrade(ui);
+                if (!TakeVehicle(ui, now)) { GiveUpAfter(MenuTimeout, $"the garage never let the bot drive the {_vehicle}"); return; }
                 Enter(Phase.LeaveGarage);
                 return;
 
             case Phase.LeaveGarage:
                 // DRIVE has already taken the bot back to the main menu when it chose a vehicle.
-                if (ui.CanPress("PlayButton") || (Ready(ui, "GarageBack") && ui.Press("GarageBack"))) Enter(Phase.Play);
+                if (ui.CanPress("PlayButton") || (Ready(ui, "GarageBack") && ui.Press("GarageBack"))) Enter(_lines.Count > 0 ? Phase.Shop : Phase.Play);
                 else GiveUpAfter(MenuTimeout, "the garage cannot be left");
+                return;
+
+            case Phase.Shop:
+                if (!Ready(ui, "PlayButton", ShopLookTime)) { GiveUpAfter(MenuTimeout, "the upgrades never came up"); return; }
+                BuyCheapestUpgrade(ui);
+                Enter(Phase.Play);
                 return;
 
             case Phase.Play:
                 if (gm == null || !Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the play button never came up"); return; }
                 _coinsBefore = C_API.GetCurrency();
                 if (!ui.Press("PlayButton")) return;
-                _simStart = now;
-                _wallStart = Stopwatch.GetTimestamp();
-                HoldThrottle(true);
-                Enter(Phase.Driving);
+                BeginRun(now);
                 return;
 
             case Phase.Driving:
@@ -210,6 +238,46 @@ public sealed class AutoplayBot : IEngineSystem
         }
     }
 
+    void BeginRun(float now)
+    {
+        if (_phase != Phase.Play) _coinsBefore = C_API.GetCurrency();
+        _simStart = now;
+        _wallStart = Stopwatch.GetTimestamp();
+        HoldThrottle(true);
+        Enter(Phase.Driving);
+    }
+
+    // One step of the tutorial: the spotlit button on the main menu; on the theme screen the one theme it lets the
+    // player pick; in the garage the next vehicle, then the free try it offers.
+    void FollowTutorial(UISystem ui)
+    {
+        var spotlit = Tutorialscript.Instance?.Spotlitbutton;
+        if (spotlit != null)
+        {
+            string name = spotlit.GameObject.Name;
+            if (name == "PlayButton") { Enter(Phase.Play); return; }
+            if (Ready(ui, name)) { ui.Press(name); _readySince = float.NaN; }
+            return;
+        }
+        if (_engine.FindObject(ThemeSelectScreen.HandName) is { ActiveInHierarchy: true })
+        {
+            for (int n = 1; n <= ProgressKeys.ThemeCount; n++)
+            {
+                string theme = "Theme" + n.ToString(CultureInfo.InvariantCulture) + "Button";
+                if (!ui.CanPress(theme)) continue;
+                if (Ready(ui, theme) && ui.Press(theme)) Enter(Phase.WaitReload);
+                return;
+            }
+            return;
+        }
+        if (ui.CanPress("FreeTry"))
+        {
+            if (Ready(ui, "FreeTry")) { ui.Press("FreeTry"); _readySince = float.NaN; }
+            return;
+        }
+        if (Ready(ui, "NextVehicle")) { ui.Press("NextVehicle"); _readySince = float.NaN; }
+    }
+
     // The finish screen is up once one of its two ways on can be pressed.
     static bool FinishShown(UISystem ui) => ui.CanPress("RestartButton") || ui.CanPress("NextThemeButton");
 
@@ -229,7 +297,7 @@ public sealed class AutoplayBot : IEngineSystem
         int coinsAfter = C_API.GetCurrency();
 
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"theme\":\"{theme}\",\"vehicle\":\"{vehicle}\",\"seed\":{RandomSource.Seed},\"distance\":{distance:F1},\"launchSpeed\":{launchSpeed:F1},\"crashScore\":{crash},\"flipScore\":{flip},\"dragScore\":{drag},\"score\":{score},\"coinsBefore\":{_coinsBefore},\"coinsAfter\":{coinsAfter},\"completed\":{(completed ? "true" : "false")},\"simSeconds\":{sim:F2},\"wallSeconds\":{wall:F3}}}");
+            $"{{\"theme\":\"{theme}\",\"vehicle\":\"{vehicle}\",\"seed\":{RandomSource.Seed},\"distance\":{distance:F1},\"launchSpeed\":{launchSpeed:F1},\"crashScore\":{crash},\"flipScore\":{flip},\"dragScore\":{drag},\"score\":{score},\"coinsBefore\":{_coinsBefore},\"coinsAfter\":{coinsAfter},\"completed\":{(completed ? "true" : "false")},\"simSeconds\":{sim:F2},\"wallSeconds\":{wall:F3},\"tutorial\":\"{_tutorialStep}\"}}");
         _lines.Add(line);
         Output(line);
 
@@ -242,7 +310,7 @@ public sealed class AutoplayBot : IEngineSystem
         Enter(Phase.WaitReload);
     }
 
-    // Between runs: the cheapest track whose price the balance covers and that is not offered for a video.
+    // Between runs, on the main menu: the cheapest track whose price the balance covers and that is not offered for a video.
     void BuyCheapestUpgrade(UISystem ui)
     {
         int coins = C_API.GetCurrency();

@@ -209,6 +209,7 @@ public static class ThemeScene
         DeveloperScreen.Build(canvas, gm);
         PauseScreen.Build(canvas, gm);
         gm._loadingpage = LoadingScreen.Build(canvas, "Get ready to wreck");
+        TutorialOverlay.Build(gm);
         ScreenFocus.Apply(canvas);
     }
 

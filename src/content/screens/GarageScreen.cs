@@ -10,9 +10,9 @@ using static Wreckfield.Content.Screens.ScreenKit;
 namespace Wreckfield.Content.Screens;
 
 /// <summary>
-/// The garage: the shown vehicle's name and price with its select, buy and try buttons, browsing arrows, the
+/// The garage: the shown vehicle's name and price with its select, buy and try buttons, browsing arrows, and the
 /// details panel (a card per vehicle with its owned or locked mark, and the speed and handling gauges of the one on
-/// show), and the three upgrade tracks (level, price and the video badge that turns a press into a video request).
+/// show). The upgrades are sold on the main menu, next to the play button they lead to.
 /// </summary>
 public static class GarageScreen
 {
@@ -57,16 +57,6 @@ public static class GarageScreen
 
         DetailsPanel(screen, t);
 
-        // The three upgrade tracks down the right side.
-        var tracks = Box(t, "UpgradeTracks", Anchor.Right, -40f, -40f, 760f, 700f, Panel, 30f).Transform;
-        Label(tracks, "UpgradesTitle", "UPGRADES", Anchor.Top, 0f, -20f, 700f, 80f, 52, bold: true, color: Accent);
-        Track(tracks, "Engine", "ENGINE", 150f, gm.UpgradeEngine,
-            (b, badge, level, cost) => { gm.upgradeEngine = b; gm.upgradeEnginewatchvideobutton = badge; gm.upgradeEngineLevel = level; gm.upgradeEngineLevelPrice = cost; });
-        Track(tracks, "Boost", "BOOSTER", -50f, gm.UpgradeBoost,
-            (b, badge, level, cost) => { gm.upgradeBoost = b; gm.upgradeBoostwatchvideobutton = badge; gm.upgradeBoostLevel = level; gm.upgradeBoostLevelPrice = cost; });
-        Track(tracks, "Bonus", "BONUS", -250f, gm.UpgradeBonus,
-            (b, badge, level, cost) => { gm.upgradeBonus = b; gm.upgradeBonuswatchvideobutton = badge; gm.upgradeBonusLevel = level; gm.upgradeBonusLevelPrice = cost; });
-
         gm.vehicleSelectMenu = screen;
         gm.cashText = [.. gm.cashText, coins];
         gm.Carpricetext = price;
@@ -92,10 +82,12 @@ public static class GarageScreen
         Label(gauges, "HandlingCaption", "HANDLING", Anchor.TopLeft, 24f, -104f, 260f, 50f, 32, bold: true, align: TextAnchor.MiddleLeft, color: Muted);
         panel.Handlingimg = FillBar(gauges, "HandlingGauge", Anchor.TopLeft, 24f, -154f, 352f, 34f, Go, 0.1f);
 
-        // Points the new player at the upgrades (the tutorial's vehicle step).
-        var hint = Box(t, "UpgradeHint", Anchor.Right, -820f, 200f, 120f, 120f, Accent, 60f);
+        // Points the new player at the next vehicle, where the tutorial's free try waits.
+        var hint = Box(t, "UpgradeHint", Anchor.Bottom, 130f, 310f, 120f, 120f, Accent, 60f);
         hint.RaycastTarget = false;
-        Icon(hint.Transform, "UpgradeHintArrow", IconShape.ArrowRight, Anchor.Center, 0f, 0f, 80f, Ink);
+        hint.OutlineWidth = 5f;
+        hint.OutlineColor = Ink;
+        Icon(hint.Transform, "UpgradeHintArrow", IconShape.ArrowLeft, Anchor.Center, 0f, 0f, 80f, Ink);
         hint.GameObject.SetActive(false);
         panel.Upgradsymbol = hint.GameObject;
 
@@ -131,20 +123,5 @@ public static class GarageScreen
             };
         }
         panel.Allvehicledetails = records;
-    }
-
-    static void Track(Transform tracks, string id, string title, float y, Action upgrade,
-        Action<Button, GameObject, Text, Text> assign)
-    {
-        var row = Box(tracks, id + "Track", Anchor.Center, 0f, y, 700f, 170f, PanelLight, 24f).Transform;
-        Label(row, id + "Title", title, Anchor.TopLeft, 30f, -14f, 320f, 60f, 40, bold: true, align: TextAnchor.MiddleLeft);
-        var level = Label(row, id + "Level", "Level: 0", Anchor.BottomLeft, 30f, 16f, 320f, 60f, 34, align: TextAnchor.MiddleLeft, color: Muted);
-        var button = Button(row, "Upgrade" + id, "", Anchor.Right, -24f, 0f, 300f, 130f, Go, upgrade);
-        // The refresh makes a track buyable; until then the button waits.
-        button.Interactable = false;
-        Icon(button.Transform, "Upgrade" + id + "Coin", IconShape.Coin, Anchor.Left, 24f, 0f, 56f, Accent);
-        var cost = Label(button.Transform, "Upgrade" + id + "Price", "0", Anchor.Right, -20f, 0f, 200f, 100f, 44, bold: true, align: TextAnchor.MiddleRight);
-        var badge = VideoBadge(button.Transform, "Upgrade" + id + "Video");
-        assign(button, badge, level, cost);
     }
 }

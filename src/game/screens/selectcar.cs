@@ -2,6 +2,7 @@
 #pragma warning disable CS8981
 
 using Wreckfield.Game.Progress;
+using Wreckfield.Game.Tutorial;
 using Wreckfield.Platform.Scenes;
 using Wreckfield.Platform.Store;
 using Wreckfield.Platform.UI;
@@ -56,7 +57,7 @@ public sealed class selectcar : Component
         Checkcarstatus();
         _checkbuttonclickevent += Checkcarstatus;
         Enableupgradeset?.Invoke();
-        if (Prefs.GetString(ProgressKeys.Upgradehelp, "") == "false") Upgradsymbol?.SetActive(true);
+        if (Tutorialscript.Shownupgradehelp == "false") Upgradsymbol?.SetActive(true);
     }
 
     protected override void OnDisabled()

@@ -70,6 +70,7 @@ public class AdManager : Component
     {
         _admobRewardedView = new RewardedAd(_admobRewarded);
         _admobRewardedView.OnUserEarnedReward += OnRewardedEarned;
+        _admobRewardedView.OnAdClosedWithoutReward += OnRewardedClosedWithoutReward;
         _admobRewardedView.LoadAd(RequestAdmobAd());
     }
 
@@ -103,6 +104,9 @@ public class AdManager : Component
 
     /// <summary>The advert's reward notification; it may arrive on any thread, so it only sets the dispatcher's flag.</summary>
     public void OnRewardedEarned(object? sender, AdReward args) => Watchvideocallback.Instance?.WatchVideoSuccess();
+
+    /// <summary>The player closed a rewarded advert before its reward: the askers may want to know (no reward follows).</summary>
+    public void OnRewardedClosedWithoutReward(object? sender, EventArgs args) => Watchvideocallback.Instance?.WatchVideoClosed();
 
     /// <summary>Opens the game's page in the app store.</summary>
     public void RateUS()

@@ -17,6 +17,12 @@ public class Watchvideocallback : Component
 
     static Watchvideocallback? _instance;
 
+    /// <summary>
+    /// Raised on the frame loop when a rewarded video is closed before its reward. The pending callback stays
+    /// pending; an asker that marked something for the video can undo that mark here.
+    /// </summary>
+    public static event Action? Onvideoclosedwithoutreward;
+
     // The reward flag: set by the advert's notification, which may come from any thread, and read-and-cleared here.
     int _watchvideo;
 
@@ -43,6 +49,9 @@ public class Watchvideocallback : Component
         AdManager.Instance?.ShowRewarded();
     }
 
+    /// <summary>Tells the askers that the video went away without a reward.</summary>
+    public void WatchVideoClosed() => Onvideoclosedwithoutreward?.Invoke();
+
     /// <summary>Marks the reward as earned. Safe from any thread: it only sets the flag.</summary>
     public void WatchVideoSuccess() => Watchvideo = true;
 
@@ -61,5 +70,6 @@ public class Watchvideocallback : Component
     {
         watchdideocallbackevent = null;
         _instance = null;
+        Onvideoclosedwithoutreward = null;
     }
 }

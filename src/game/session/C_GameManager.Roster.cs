@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Wreckfield.Game.Progress;
 using Wreckfield.Game.Services;
+using Wreckfield.Game.Tutorial;
 using Wreckfield.Game.Vehicle;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Physics;
@@ -81,7 +82,7 @@ public partial class C_GameManager
         if (allPlayerVehicles.Length == 0) return;
         selectedVehicle = selectedVehicle + 1 >= allPlayerVehicles.Length ? 0 : selectedVehicle + 1;
         SpawnVehicle();
-        if (Prefs.GetString(ProgressKeys.Upgradehelp, "") != "false") return;
+        if (Tutorialscript.Shownupgradehelp != "false") return;
 
         _selectcar?.Upgradsymbol?.SetActive(false);
         Watchvideotrybutton?.GameObject.SetActive(false);

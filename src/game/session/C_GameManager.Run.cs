@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Wreckfield.Game.Progress;
 using Wreckfield.Game.Services;
+using Wreckfield.Game.Tutorial;
 using Wreckfield.Game.Vehicle;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
@@ -99,7 +100,7 @@ public partial class C_GameManager
         if (Boosterimg.FillAmount <= 0f)
         {
             car.Disableboostereffect();
-            if (OnBoosteremptyevent != null && Prefs.GetString(ProgressKeys.Taptostarthelp, "") == "false")
+            if (OnBoosteremptyevent != null && Tutorialscript.CheckTaptostart == "false")
                 OnBoosteremptyevent.Invoke();
         }
     }
@@ -232,7 +233,7 @@ public partial class C_GameManager
         restartSceneButton?.GameObject.SetActive(!gameCompleted);
         nextSceneButton?.GameObject.SetActive(gameCompleted);
         OnGameFinished?.Invoke();
-        if (Prefs.GetString(ProgressKeys.Themehelp, "") == "true") Prefs.SetString(ProgressKeys.Themeplayed, "true");
+        if (Tutorialscript.Shownthemehelp == "true") Tutorialscript.Checkthemeplayed = "true";
         Tryfreecarindex = -1;
     }
 

@@ -129,6 +129,7 @@ public sealed class HouseAdCard : Component
         else Log.Info($"house {_kind} advert closed");
         if (HouseAds.Showing == this) HouseAds.Showing = null;
         GameObject.Destroy();
+        if (!earned) _rewarded?.RaiseClosedWithoutReward();
     }
 
     static GameObject Child(string name, GameObject parent) => new(name, parent.Transform);

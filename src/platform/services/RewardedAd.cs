@@ -17,6 +17,9 @@ public sealed class RewardedAd(string adUnitId)
     /// <summary>Raised once per watched advert, on a thread of the timer pool.</summary>
     public event EventHandler<AdReward>? OnUserEarnedReward;
 
+    /// <summary>Raised on the frame loop when the player closes the advert before earning its reward.</summary>
+    public event EventHandler? OnAdClosedWithoutReward;
+
     /// <summary>Starts loading in the background; nothing reports the end or a failure.</summary>
     public void LoadAd(AdRequest request) => _load.Begin(request);
 
@@ -42,6 +45,12 @@ public sealed class RewardedAd(string adUnitId)
         }, null, Timeout.Infinite, Timeout.Infinite);
         lock (Pending) Pending.Add(timer);
         timer.Change(Math.Max(0, delayMs), Timeout.Infinite);
+    }
+
+    internal void RaiseClosedWithoutReward()
+    {
+        try { OnAdClosedWithoutReward?.Invoke(this, EventArgs.Empty); }
+        catch (Exception e) { Log.Error($"a closed-advert handler failed: {e.Message}"); }
     }
 
     void RaiseEarned()

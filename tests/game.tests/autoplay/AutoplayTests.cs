@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Wreckfield.Content.Autoplay;
 using Wreckfield.Platform.Store;
+using Wreckfield.Tests;
 
 namespace Wreckfield.Game.Tests.Autoplay;
 
@@ -27,9 +28,31 @@ public sealed class AutoplayTests
             Assert.InRange(run.GetProperty("distance").GetSingle(), 100f, 400f);
             Assert.True(run.GetProperty("launchSpeed").GetSingle() > 60f);
         }
-        // Between the runs the cheapest upgrade (a 360-coin first step) was bought in the garage.
+        // Between the runs the cheapest upgrade (a 360-coin first step) was bought on the main menu.
         Assert.Equal(runs[0].GetProperty("coinsAfter").GetInt32() - 360, runs[1].GetProperty("coinsBefore").GetInt32());
         float best = runs.Max(r => r.GetProperty("distance").GetSingle());
         Assert.InRange(Prefs.GetFloat("Highestdistance1") - best, -0.06f, 0.06f);
+    }
+
+    [Fact]
+    public void On_a_fresh_save_the_autoplay_follows_the_tutorial_to_its_end()
+    {
+        // Six crashes in a row: a fragment flung too fast now and then is caught, logged and played on.
+        ErrorLines.Expect("was cut to");
+        using var rig = new GameRig(scene: null, autoplayRuns: 6, tutorial: true);
+        var bot = rig.Engine.GetSystem<AutoplayBot>()!;
+        bot.Output = _ => { };
+        rig.Engine.LoadScene("Theme1");
+
+        Assert.True(rig.FramesUntil(() => rig.Engine.QuitRequested, 60 * 600));
+        Assert.Equal(0, rig.Engine.ExitCode);
+        var runs = bot.Lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(["first-run", "engine", "booster", "bonus", "theme-played", "vehicle"], runs.Select(r => r.GetProperty("tutorial").GetString()));
+        Assert.Equal("Theme2", runs[4].GetProperty("theme").GetString());
+        Assert.NotEqual("Crasher", runs[5].GetProperty("vehicle").GetString());
+        Assert.All(GameRig.TutorialKeys, k => Assert.Equal("true", Prefs.GetString(k)));
+        Assert.Equal(1, Prefs.GetInt("_EngineLevel"));
+        Assert.Equal(1, Prefs.GetInt("_BoostLevel"));
+        Assert.Equal(1, Prefs.GetInt("_BonusLevel"));
     }
 }

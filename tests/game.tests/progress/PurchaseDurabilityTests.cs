@@ -11,9 +11,9 @@ public sealed class PurchaseDurabilityTests
 {
     public static TheoryData<string, string, string> Purchases => new()
     {
-        // what is bought, the buttons pressed in the garage, the key whose write the disk refuses
+        // what is bought, the screen it is sold on, the buttons pressed there, the key whose write the disk refuses
         { "engine step", "UpgradeEngine", "_EngineLevel" },
-        { "vehicle", "NextVehicle BuyVehicle", "Currency" },
+        { "vehicle", "GarageButton NextVehicle BuyVehicle", "Currency" },
     };
 
     [Theory]
@@ -26,9 +26,15 @@ public sealed class PurchaseDurabilityTests
             using var rig = new GameRig().AtMainMenu();
             using var store = PrefsStore.Open(folder);
             Prefs.Store = store;
+            // This save is a finished player's: no tutorial step comes over the menus.
+            foreach (string key in GameRig.TutorialKeys) store.SetString(key, "true");
             C_API.AddCurrency(5000); // enough for either purchase
-            rig.Press("GarageButton");
-            rig.Seconds(0.5f);
+            if (presses.StartsWith("GarageButton", StringComparison.Ordinal))
+            {
+                rig.Press("GarageButton");
+                rig.Seconds(0.5f);
+                presses = presses["GarageButton ".Length..];
+            }
             using (var db = new SqliteConnection($"Data Source={store.DatabasePath};Pooling=False"))
             {
                 db.Open();

@@ -2,6 +2,7 @@ using Wreckfield.Content.Screens;
 using Wreckfield.Platform.Input;
 using Wreckfield.Game.Progress;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Platform.Services;
 using Wreckfield.Platform.UI;
 
 namespace Wreckfield.Game.Tests.Screens;
@@ -68,7 +69,11 @@ public sealed class KeyboardPlayTests
     [Fact]
     public void A_locked_theme_shows_its_notice_and_Escape_closes_it_to_the_theme_screen()
     {
-        using var rig = new GameRig().AtMainMenu();
+        // With no video to offer, a locked theme brings up the notice.
+        using var rig = new GameRig(scene: null);
+        HouseAds.FailLoads = true;
+        rig.Engine.LoadScene("Theme1");
+        rig.AtMainMenu();
         var keys = new Keys(rig);
         rig.Press("ThemesButton");
         rig.Seconds(1f);
@@ -135,18 +140,14 @@ public sealed class KeyboardPlayTests
         var keys = new Keys(rig);
         int coins = C_API.GetCurrency();
 
-        // The garage: its first focus is DRIVE; the upgrade rows sit to its right.
-        keys.Tap(Key.Down, Key.Down, Key.Left, Key.Enter);
-        rig.Seconds(1f);
-        Assert.Equal("SelectVehicle", keys.Focused);
-        for (int i = 0; i < 8 && keys.Focused?.StartsWith("Upgrade", StringComparison.Ordinal) != true; i++) keys.Tap(Key.Right);
+        // The upgrade rows sit on the main menu, left of PLAY.
+        for (int i = 0; i < 8 && keys.Focused?.StartsWith("Upgrade", StringComparison.Ordinal) != true; i++) keys.Tap(Key.Left);
         Assert.StartsWith("Upgrade", keys.Focused);
         keys.Tap(Key.Enter);
         rig.Seconds(0.5f);
         Assert.True(C_API.GetCurrency() < coins, "the upgrade was not bought");
-        keys.Tap(Key.Escape);
-        rig.Seconds(1f);
-        Assert.True(Open(rig.Manager.mainMenu));
+        for (int i = 0; i < 8 && keys.Focused != "PlayButton"; i++) keys.Tap(Key.Right);
+        Assert.Equal("PlayButton", keys.Focused);
 
         // PLAY, then the car's own keys: throttle held up the run-up, the booster in the air.
         keys.Tap(Key.Enter);

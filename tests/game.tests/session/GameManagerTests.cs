@@ -4,6 +4,7 @@ using Wreckfield.Game.Session;
 using Wreckfield.Platform.Anim;
 using Wreckfield.Platform.Loop;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Platform.Services;
 using Wreckfield.Platform.Store;
 
 namespace Wreckfield.Game.Tests.Session;
@@ -63,9 +64,12 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_locked_theme_shows_only_the_notice_and_an_unlocked_one_loads_through_the_loading_page()
+    public void A_locked_theme_with_no_video_to_offer_shows_only_the_notice_and_an_unlocked_one_loads_through_the_loading_page()
     {
-        using var rig = new GameRig().AtMainMenu();
+        using var rig = new GameRig(scene: null);
+        HouseAds.FailLoads = true;
+        rig.Engine.LoadScene("Theme1");
+        rig.AtMainMenu();
         var gm = rig.Manager;
         rig.Press("ThemesButton");
         rig.Seconds(0.5f);

@@ -9,18 +9,13 @@ namespace Wreckfield.Game.Tests.Session;
 [Collection("engine")]
 public sealed class UpgradeTests
 {
-    static GameRig InGarage(string scene = "Theme1")
-    {
-        var rig = new GameRig(scene).AtMainMenu();
-        rig.Press("GarageButton");
-        rig.Seconds(0.5f);
-        return rig;
-    }
+    // The upgrade tracks are on the main menu.
+    static GameRig AtTracks(string scene = "Theme1") => new GameRig(scene).AtMainMenu();
 
     [Fact]
     public void Buying_an_engine_step_takes_its_price_raises_the_level_and_the_event()
     {
-        using var rig = InGarage();
+        using var rig = AtTracks();
         var gm = rig.Manager;
         int raised = 0;
         C_GameManager.OnEngineupgradeevent += () => raised++;
@@ -38,7 +33,7 @@ public sealed class UpgradeTests
     [Fact]
     public void A_balance_equal_to_the_price_buys_and_a_full_track_turns_into_a_badge_that_does_nothing()
     {
-        using var rig = InGarage();
+        using var rig = AtTracks();
         var gm = rig.Manager;
         Prefs.SetInt("_EngineLevel", 99);
         Prefs.SetInt("Currency", gm.playerVehicle!.nextPriceForEngineUpgrade);
@@ -59,7 +54,7 @@ public sealed class UpgradeTests
     [Fact]
     public void A_badged_track_plays_the_house_advert_and_the_reward_grants_one_step_without_coins_or_event()
     {
-        using var rig = InGarage();
+        using var rig = AtTracks();
         var gm = rig.Manager;
         int raised = 0;
         C_GameManager.Onboosterupgradeevent += () => raised++;
@@ -84,7 +79,7 @@ public sealed class UpgradeTests
     [Fact]
     public void A_late_video_reward_for_a_full_track_stops_at_100()
     {
-        using var rig = InGarage();
+        using var rig = AtTracks();
         Prefs.SetInt("_BonusLevel", 100);
         rig.Manager.Bonuscallback();
         Assert.Equal(100, Prefs.GetInt("_BonusLevel"));
@@ -95,7 +90,7 @@ public sealed class UpgradeTests
     [InlineData(1000, "Level: 1000", "3600")]
     public void Out_of_range_stored_levels_show_as_stored_and_price_within_the_table(int stored, string level, string price)
     {
-        using var rig = InGarage();
+        using var rig = AtTracks();
         Prefs.SetInt("_EngineLevel", stored);
         rig.Manager.CheckAllUpgrades();
         Assert.Equal(level, rig.Manager.upgradeEngineLevel!.Value);
