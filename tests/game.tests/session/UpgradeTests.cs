@@ -104,8 +104,6 @@ public sealed class UpgradeTests
         Prefs.SetInt("Currency", 100);
         rig.Engine.LoadScene("Theme1");
         rig.Seconds(1.4f);
-        rig.Press("GarageButton");
-        rig.Seconds(0.5f);
         var gm = rig.Manager;
         Assert.True(gm.upgradeEnginewatchvideobutton!.ActiveSelf);
 
