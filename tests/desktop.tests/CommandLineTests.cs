@@ -98,6 +98,9 @@ public sealed class CommandLineTests
     [InlineData("TERM", 143)]
     public void Ctrl_C_or_a_polite_kill_closes_the_game_as_the_window_would(string signal, int expected)
     {
+        // A shell starts background jobs with SIGINT ignored, and the game inherits that from us: Ctrl+C
+        // cannot reach it then, which is the shell's choice, not a fault of the game.
+        if (signal == "INT" && IgnoresSigint()) Assert.Skip("SIGINT is ignored by this test process (started as a background job)");
         string data = Directory.CreateTempSubdirectory("wf-signal").FullName;
         try
         {
@@ -121,5 +124,13 @@ public sealed class CommandLineTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    static bool IgnoresSigint()
+    {
+        foreach (string line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;   // bit n-1 is signal n
+        return false;
     }
 }
