@@ -65,6 +65,18 @@ public sealed class GameRig : IDisposable
     /// <summary>Presses a widget by name as a tap would; fails the test when it cannot be pressed.</summary>
     public void Press(string name) => Assert.True(Ui.Press(name), Ui.LastRefusal);
 
+    /// <summary>
+    /// Takes the player's car out of the simulation so a test can say where it is and how fast it goes: its body
+    /// stops moving and its own step no longer recomputes the speed.
+    /// </summary>
+    public Wreckfield.Game.Vehicle.C_CarController HoldCar()
+    {
+        var car = Manager.playerVehicle!;
+        car.Enabled = false;
+        car.GetComponent<Wreckfield.Platform.Physics.RigidBody>()!.IsKinematic = true;
+        return car;
+    }
+
     /// <summary>Waits out the start-up second so the main menu is up.</summary>
     public GameRig AtMainMenu()
     {

@@ -211,9 +211,7 @@ public class RemindersAndRecordsTests
         rig.AtMainMenu();
         rig.Press("PlayButton");
         var gm = rig.Manager;
-        var car = gm.playerVehicle!;
-        car.Enabled = false;
-        car.GetComponent<RigidBody>()!.IsKinematic = true;
+        var car = rig.HoldCar();
         gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
         car.crashScore = 55;
         car.isCrashed = true;

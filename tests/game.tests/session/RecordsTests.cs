@@ -26,9 +26,7 @@ public sealed class RecordsTests
         if (bestCrash is { } c) Prefs.SetInt("Bestcrash1", c);
         rig.Press("PlayButton");
         var gm = rig.Manager;
-        var car = gm.playerVehicle!;
-        car.Enabled = false;
-        car.GetComponent<RigidBody>()!.IsKinematic = true;
+        var car = rig.HoldCar();
         gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
         car.crashScore = 20;
         car.isCrashed = true;

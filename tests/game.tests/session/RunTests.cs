@@ -22,18 +22,6 @@ public sealed class RunTests
         return rig;
     }
 
-    /// <summary>
-    /// Takes the car out of the simulation so a test can say where it is and how fast it goes: its body stops
-    /// moving and its own step no longer recomputes the speed.
-    /// </summary>
-    static C_CarController Hold(C_GameManager gm)
-    {
-        var car = gm.playerVehicle!;
-        car.Enabled = false;
-        car.GetComponent<RigidBody>()!.IsKinematic = true;
-        return car;
-    }
-
     [Theory]
     //         bonus  distance  crash  flip  speed  launch   bonus  score  needle   launch text
     [InlineData(0, 120.6f, 35, 0, 130f, 0f, 0, 155, -137.5f, "")]
@@ -45,7 +33,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = Hold(gm);
+        var car = rig.HoldCar();
         Prefs.SetInt("_BonusLevel", bonusLevel);
         gm.launchPosition = new Vector3(0f, 1f, 4f);
         car.Transform.Position = new Vector3(0f, 1f, 4f + distance);
@@ -70,7 +58,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = Hold(gm);
+        var car = rig.HoldCar();
         car.isCrashed = true;
 
         car.speed = 0.5f;
@@ -96,7 +84,7 @@ public sealed class RunTests
     {
         using var rig = Started("Theme3");
         var gm = rig.Manager;
-        var car = Hold(gm);
+        var car = rig.HoldCar();
         gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
         Prefs.SetFloat("Highestdistance3", 180f);
         gm.gameCompleted = true;
@@ -126,7 +114,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = Hold(gm);
+        var car = rig.HoldCar();
         gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
         Prefs.SetFloat("Highestdistance1", storedBest);
         car.isCrashed = true;
@@ -142,7 +130,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = Hold(gm);
+        var car = rig.HoldCar();
         gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 1234f);
         car.crashScore = 420;
         car.isCrashed = true;
@@ -219,7 +207,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = Hold(gm);
+        var car = rig.HoldCar();
         car.isCrashed = true;
         car.speed = 0f;
         rig.Seconds(2.5f);
