@@ -32,6 +32,7 @@ public sealed class C_RunRecorder : Component
 
     PoseRecorder? _recorder;
     C_CarController? _car;
+    Platform.Render.Camera? _camera;
     int _vehicleId = -1, _cameraId = -1;
     long _step;
     int _lastCrash;
@@ -43,6 +44,10 @@ public sealed class C_RunRecorder : Component
 
     /// <summary>The recording in progress (or the one just finished), if any.</summary>
     public PoseRecorder? Recording => _recorder;
+
+    /// <summary>The recorded ids of the player's vehicle and of the camera (-1: not followed).</summary>
+    public int VehicleId => _vehicleId;
+    public int CameraId => _cameraId;
 
     /// <summary>True from the start of a run until its finish.</summary>
     public bool IsRecording => _recording;
@@ -82,6 +87,7 @@ public sealed class C_RunRecorder : Component
         foreach (var wheel in _car.wheels)
             if (wheel.wheelModel != null) _recorder.Track(wheel.wheelModel.Transform, wheel.wheelModel.Name);
         var cam = gm.playerCamera?.cam;
+        _camera = cam;
         _cameraId = cam != null ? _recorder.Track(cam.Transform, "Camera") : -1;
         _recording = true;
         _recorder.Mark(0, ReplayMarkKind.Start);
@@ -95,7 +101,8 @@ public sealed class C_RunRecorder : Component
             _recorder.Mark(_step, ReplayMarkKind.Impact, _car.crashScore - _lastCrash);
             _lastCrash = _car.crashScore;
         }
-        _recorder.Capture(_step++);
+        // The time scale with each step lets the replay show the slow motion as the player saw it.
+        _recorder.Capture(_step++, Time.TimeScale, _camera?.FieldOfView ?? 0f);
     }
 
     void Mark(ReplayMarkKind kind, int value)
@@ -106,7 +113,7 @@ public sealed class C_RunRecorder : Component
     void Finish()
     {
         if (!_recording || _recorder == null) return;
-        _recorder.Capture(_step);
+        _recorder.Capture(_step, Time.TimeScale, _camera?.FieldOfView ?? 0f);
         _recorder.Mark(_step, ReplayMarkKind.Finish);
         _recording = false;
         // The payout is fixed just after the finish: the summary is taken on the next frame.

@@ -128,6 +128,9 @@ public static class Input
     /// <summary>Wheel notches turned this frame (positive: scroll up).</summary>
     public static float MouseScrollDelta => _state.Wheel;
 
+    /// <summary>How far the pointer moved since last frame, in window pixels, y up (as <see cref="MousePosition"/>).</summary>
+    public static Vector2 MouseDelta => new(_state.PointerDelta.X, -_state.PointerDelta.Y);
+
     /// <summary>True while a gamepad is connected.</summary>
     public static bool GamepadConnected => _state.GamepadConnected;
 
@@ -142,6 +145,12 @@ public static class Input
 
     /// <summary>A gamepad axis as the device reports it (no dead zone).</summary>
     public static float GetGamepadAxis(GamepadAxis axis) => _state.GetGamepadAxis(axis);
+
+    /// <summary>
+    /// A gamepad axis past the <see cref="DeadZone"/> and rescaled to the whole range (0 with no gamepad): a stick
+    /// at rest reads exactly 0, so a camera it turns does not creep.
+    /// </summary>
+    public static float GetGamepadStick(GamepadAxis axis) => ApplyDeadZone(_state.GetGamepadAxis(axis));
 
     /// <summary>True while Space, Enter or the gamepad's A is held: the keys that stand for holding the screen.</summary>
     public static bool HoldKeyHeld => AnyHeld(Key.Space, Key.Enter, Key.KeypadEnter) || GetGamepadButton(GamepadButton.A);

@@ -11,10 +11,22 @@ public sealed class ParticleSystemUpdater : IEngineSystem
 {
     readonly List<ParticleEmitter> _found = new();
 
+    /// <summary>
+    /// Null: particles move with game time. A rate: they move with real time times the rate instead (a replay holds
+    /// game time at 0 and still wants its sparks to fly, slowed as it plays slowed; 0 holds them).
+    /// </summary>
+    public float? RealTimeRate
+    {
+        get => _rate;
+        set => _rate = value is { } r && float.IsFinite(r) ? Math.Max(0f, r) : null;
+    }
+
+    float? _rate;
+
     /// <summary>Simulates the emitters and records the live particle count.</summary>
     public void OnLateFrame(Engine engine)
     {
-        float dt = Time.DeltaTime;
+        float dt = _rate is { } rate ? Math.Min(Time.UnscaledDeltaTime, 0.1f) * rate : Time.DeltaTime;
         var list = ParticleEmitter.AllEmitters;
         int total = 0;
         for (int i = 0; i < list.Count; i++)

@@ -32,6 +32,7 @@ public sealed class PoseRecorder
     readonly byte[] _ring;
     readonly int[] _frameOffset, _frameLength;
     readonly long[] _frameStep;
+    readonly float[] _frameScale, _frameFov;
     int _first, _frames;
 
     readonly Transform?[] _items;
@@ -53,6 +54,8 @@ public sealed class PoseRecorder
         _frameOffset = new int[maxSteps];
         _frameLength = new int[maxSteps];
         _frameStep = new long[maxSteps];
+        _frameScale = new float[maxSteps];
+        _frameFov = new float[maxSteps];
         maxTracked = Math.Clamp(maxTracked, 1, MaxTracked);
         _items = new Transform?[maxTracked];
         _names = new string[maxTracked];
@@ -92,6 +95,15 @@ public sealed class PoseRecorder
     /// <summary>The step number of the held step <paramref name="index"/> (0 = the oldest).</summary>
     public long StepAt(int index) => _frameStep[(_first + index) % _frameStep.Length];
 
+    /// <summary>
+    /// The time scale the game ran at during held step <paramref name="index"/> (1 at normal speed, 0.25 in slow
+    /// motion): a step at 0.25 lasted four times as long on the player's screen.
+    /// </summary>
+    public float ScaleAt(int index) => _frameScale[(_first + index) % _frameScale.Length];
+
+    /// <summary>The camera's field of view at held step <paramref name="index"/>, in degrees (0 when not recorded).</summary>
+    public float FieldOfViewAt(int index) => _frameFov[(_first + index) % _frameFov.Length];
+
     /// <summary>The marks still inside the ring, oldest first.</summary>
     public int MarkCount => _markCount;
 
@@ -105,6 +117,17 @@ public sealed class PoseRecorder
         _items[_tracked] = transform;
         _names[_tracked] = name;
         return _tracked++;
+    }
+
+    /// <summary>
+    /// Points an id at a thing of this scene (a recording read back from a file, matched by <see cref="NameOf"/>),
+    /// so a replay can place it; false for an id out of range.
+    /// </summary>
+    public bool Bind(int id, Transform? transform)
+    {
+        if ((uint)id >= (uint)_tracked) return false;
+        _items[id] = transform;
+        return true;
     }
 
     /// <summary>Forgets everything recorded and followed.</summary>
@@ -125,8 +148,11 @@ public sealed class PoseRecorder
         _markCount++;
     }
 
-    /// <summary>Records the poses that changed since the last step, as step <paramref name="step"/>.</summary>
-    public void Capture(long step)
+    /// <summary>
+    /// Records the poses that changed since the last step, as step <paramref name="step"/>, with the time scale the
+    /// step ran at and the camera's field of view (0: none).
+    /// </summary>
+    public void Capture(long step, float timeScale = 1f, float fieldOfView = 0f)
     {
         int size = 2 + CountMoved() * EntryBytes;
         int at = Reserve(size);
@@ -150,8 +176,15 @@ public sealed class PoseRecorder
         _frameOffset[slot] = at;
         _frameLength[slot] = 2 + count * EntryBytes;
         _frameStep[slot] = step;
+        _frameScale[slot] = CleanScale(timeScale);
+        _frameFov[slot] = CleanFov(fieldOfView);
         _frames++;
     }
+
+    // A scale of 0 or less would make a step last for ever on playback; anything odd plays at normal speed.
+    static float CleanScale(float s) => float.IsFinite(s) && s > 0f ? Math.Min(s, 100f) : 1f;
+
+    static float CleanFov(float f) => float.IsFinite(f) && f > 0f && f < 180f ? f : 0f;
 
     /// <summary>
     /// The poses at held step <paramref name="index"/>: the base, then every step up to it. <paramref name="has"/>
@@ -220,7 +253,7 @@ public sealed class PoseRecorder
     }
 
     /// <summary>Appends a stored step as it was written; false when it does not fit or is malformed.</summary>
-    public bool AppendStep(long step, ReadOnlySpan<byte> bytes)
+    public bool AppendStep(long step, ReadOnlySpan<byte> bytes, float timeScale = 1f, float fieldOfView = 0f)
     {
         if (bytes.Length < 2) return false;
         int count = BinaryPrimitives.ReadUInt16LittleEndian(bytes);
@@ -235,6 +268,8 @@ public sealed class PoseRecorder
         _frameOffset[slot] = at;
         _frameLength[slot] = bytes.Length;
         _frameStep[slot] = step;
+        _frameScale[slot] = CleanScale(timeScale);
+        _frameFov[slot] = CleanFov(fieldOfView);
         _frames++;
         return true;
     }

@@ -16,8 +16,11 @@ public static class ReplayFile
     /// <summary>The first eight bytes of every replay file.</summary>
     public static ReadOnlySpan<byte> Magic => "WFREPLAY"u8;
 
-    /// <summary>The layout this build writes and reads.</summary>
-    public const ushort Version = 1;
+    /// <summary>The layout this build writes; it also reads the ones before, back to <see cref="OldestVersion"/>.</summary>
+    public const ushort Version = 2;
+
+    /// <summary>The oldest layout still read (version 1 has no time scale or field of view per step).</summary>
+    public const ushort OldestVersion = 1;
 
     /// <summary>The biggest file read: the ring's worth and room for its headers.</summary>
     public const long MaxBytes = 64L << 20;
@@ -62,6 +65,8 @@ public static class ReplayFile
                 w.Write(recording.StepAt(i));
                 w.Write(bytes.Length);
                 w.Write(bytes);
+                w.Write(recording.ScaleAt(i));
+                w.Write(recording.FieldOfViewAt(i));
             }
 
             w.Write((ushort)recording.MarkCount);
@@ -116,7 +121,8 @@ public static class ReplayFile
             throw new ReplayFileException($"\"{name}\" is not a Wreckfield replay");
         if (data.Length < HeaderBytes) throw new ReplayFileException($"\"{name}\" is cut short");
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(data[8..]);
-        if (version != Version) throw new ReplayFileException($"\"{name}\" is a replay of version {version}; this game reads version {Version}");
+        if (version < OldestVersion || version > Version)
+            throw new ReplayFileException($"\"{name}\" is a replay of version {version}; this game reads versions {OldestVersion} to {Version}");
         int bodyLength = BinaryPrimitives.ReadInt32LittleEndian(data[10..]);
         if (bodyLength < 0 || (long)HeaderBytes + bodyLength + ChecksumBytes > data.Length)
             throw new ReplayFileException($"\"{name}\" is cut short");
@@ -126,12 +132,12 @@ public static class ReplayFile
         if (!SHA256.HashData(body).AsSpan().SequenceEqual(data.Slice(HeaderBytes + bodyLength, ChecksumBytes)))
             throw new ReplayFileException($"\"{name}\" is damaged: its checksum does not match");
 
-        try { return ParseBody(body.ToArray()); }
+        try { return ParseBody(body.ToArray(), version); }
         catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException or FormatException or OverflowException)
         { throw new ReplayFileException($"\"{name}\" is damaged: {e.Message}"); }
     }
 
-    static (ReplayInfo, PoseRecorder) ParseBody(byte[] body)
+    static (ReplayInfo, PoseRecorder) ParseBody(byte[] body, ushort version)
     {
         using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
         var info = new ReplayInfo
@@ -175,7 +181,9 @@ public static class ReplayFile
             if (length < 2 || length > body.Length) throw new FormatException("a step has a wrong length");
             var bytes = r.ReadBytes(length);
             if (bytes.Length != length) throw new EndOfStreamException("a step is cut short");
-            if (!rec.AppendStep(step, bytes)) throw new FormatException("a step does not read as poses");
+            float scale = 1f, fov = 0f;
+            if (version >= 2) { scale = r.ReadSingle(); fov = r.ReadSingle(); }
+            if (!rec.AppendStep(step, bytes, scale, fov)) throw new FormatException("a step does not read as poses");
         }
 
         int marks = r.ReadUInt16();

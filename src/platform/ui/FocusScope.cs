@@ -30,6 +30,12 @@ public sealed class FocusScope : Component
     /// </summary>
     public bool Navigation { get; set; } = true;
 
+    /// <summary>
+    /// False leaves the arrow keys and the left stick to the game (a camera they turn) while the focus still moves
+    /// with Tab / Shift+Tab and the D-pad, and Enter, Space and A still press.
+    /// </summary>
+    public bool DirectionKeys { get; set; } = true;
+
     /// <summary>The scope on a screen's root object, added if it has none.</summary>
     public static FocusScope On(GameObject screen) => screen.GetComponent<FocusScope>() ?? screen.AddComponent<FocusScope>();
 }

@@ -104,12 +104,13 @@ public sealed class UIFocus : IEngineSystem
     {
         Move now = Move.None;
         bool shift = state.IsKeyDown(Key.LeftShift) || state.IsKeyDown(Key.RightShift);
+        bool arrows = _scope == null || _scope.DirectionKeys;
         if (state.IsKeyDown(Key.Tab)) now = shift ? Move.Previous : Move.Next;
-        else if (state.IsKeyDown(Key.Up) || state.IsGamepadButtonDown(GamepadButton.DPadUp)) now = Move.Up;
-        else if (state.IsKeyDown(Key.Down) || state.IsGamepadButtonDown(GamepadButton.DPadDown)) now = Move.Down;
-        else if (state.IsKeyDown(Key.Left) || state.IsGamepadButtonDown(GamepadButton.DPadLeft)) now = Move.Left;
-        else if (state.IsKeyDown(Key.Right) || state.IsGamepadButtonDown(GamepadButton.DPadRight)) now = Move.Right;
-        else
+        else if ((arrows && state.IsKeyDown(Key.Up)) || state.IsGamepadButtonDown(GamepadButton.DPadUp)) now = Move.Up;
+        else if ((arrows && state.IsKeyDown(Key.Down)) || state.IsGamepadButtonDown(GamepadButton.DPadDown)) now = Move.Down;
+        else if ((arrows && state.IsKeyDown(Key.Left)) || state.IsGamepadButtonDown(GamepadButton.DPadLeft)) now = Move.Left;
+        else if ((arrows && state.IsKeyDown(Key.Right)) || state.IsGamepadButtonDown(GamepadButton.DPadRight)) now = Move.Right;
+        else if (arrows)
         {
             float x = state.GetGamepadAxis(GamepadAxis.LeftX), y = state.GetGamepadAxis(GamepadAxis.LeftY);
             if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) >= StickThreshold)
