@@ -147,9 +147,11 @@ public sealed partial class C_ReplayViewer
         float dt = Math.Min(Time.UnscaledDeltaTime, 0.1f);
         var ui = GameObject.Engine?.GetSystem<UISystem>();
         bool overControls = ui?.Raycast(Input.State.PointerPosition) != null;
-        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) _dragging = !overControls;
+        bool pressed = Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1);
+        if (pressed) _dragging = !overControls;
         if (!Input.GetMouseButton(0) && !Input.GetMouseButton(1)) _dragging = false;
-        if (_dragging)
+        // The drag counts from where it was pressed: a touch lands far from where the pointer was before.
+        if (_dragging && !pressed)
         {
             var d = Input.MouseDelta;
             _orbit.Turn(d.X * OrbitDragDegrees, -d.Y * OrbitDragDegrees);

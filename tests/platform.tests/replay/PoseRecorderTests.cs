@@ -25,7 +25,8 @@ public sealed class PoseRecorderTests
             }
             if (s < 5) things[movers].Position = new Vector3(-5f, s, 0f);
             each?.Invoke(rec, s);
-            rec.Capture(s);
+            // Slow motion from step 250 to 270, the camera's view widening as it goes.
+            rec.Capture(s, s is >= 250 and < 270 ? 0.25f : 1f, 50f + s * 0.05f);
         }
         return (rec, things);
     }
@@ -90,6 +91,9 @@ public sealed class PoseRecorderTests
             Assert.Equal(rec.StepAt(0), read.StepAt(0));
             Assert.Equal(rec.MarkAt(0), read.MarkAt(0));
             Assert.Equal("mover7", read.NameOf(7));
+            for (int i = 0; i < rec.StepCount; i++)
+                Assert.Equal((rec.ScaleAt(i), rec.FieldOfViewAt(i)), (read.ScaleAt(i), read.FieldOfViewAt(i)));
+            Assert.Contains(0.25f, Enumerable.Range(0, read.StepCount).Select(read.ScaleAt));
             AssertPosesMatch(read, things);
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.part"));
         }
