@@ -41,6 +41,7 @@ public sealed partial class C_ReplayViewer : Component
     [Editor(Optional = true)] public Text? rewindText;
 
     [NonSerialized] PoseRecorder? _rec;
+    [NonSerialized] ReplayInfo? _info;
     [NonSerialized] PoseTimeline? _timeline;
     [NonSerialized] Vector3[] _pos = [], _restPos = [];
     [NonSerialized] Quaternion[] _rot = [], _restRot = [];
@@ -88,6 +89,9 @@ public sealed partial class C_ReplayViewer : Component
     /// <summary>The recording open, or null.</summary>
     public PoseRecorder? Recording => _open ? _rec : null;
 
+    /// <summary>What the open recording says of its run (theme, vehicle, seed, score), or null.</summary>
+    public ReplayInfo? Info => _open ? _info : null;
+
     /// <summary>The run's moments worth finding (launch, impacts, flips, finish) as held steps, in order.</summary>
     public IReadOnlyList<(int index, ReplayMarkKind kind, int value)> Marks => _marks;
 
@@ -124,6 +128,19 @@ public sealed partial class C_ReplayViewer : Component
         // Shrunk, not switched off: switching it off and on would slide and count its figures in again.
         finish.LocalScale = Vector3.Zero;
         _fromFinish = true;
+        // The summary is taken the frame after the finish; until then, what is known already.
+        _info = C_RunRecorder.Last is { } last && last.recording == recorder.Recording ? last.info : new ReplayInfo
+        {
+            Theme = GameObject.Scene?.Name ?? "",
+            Vehicle = gm.playerVehicle?.GameObject.Name ?? "",
+            Seed = RandomSource.Seed,
+            StepSeconds = Time.FixedDeltaTime,
+            Score = gm.score,
+            Distance = gm.distance,
+            CrashScore = gm.crashScore,
+            VehicleId = Math.Max(0, recorder.VehicleId),
+            CameraId = Math.Max(0, recorder.CameraId),
+        };
         Begin(recorder.Recording!, recorder.VehicleId, recorder.CameraId, Time.FixedDeltaTime);
     }
 
@@ -135,6 +152,7 @@ public sealed partial class C_ReplayViewer : Component
     {
         if (_open || recording.StepCount == 0) return false;
         _fromFinish = false;
+        _info = info;
         int n = recording.TrackedCount;
         int vehicle = info.VehicleId < n ? info.VehicleId : -1, camera = info.CameraId < n ? info.CameraId : -1;
         Begin(recording, vehicle, camera, info.StepSeconds);
@@ -203,6 +221,15 @@ public sealed partial class C_ReplayViewer : Component
         ShowControls();
     }
 
+    /// <summary>Plays (from where it stands, the way it was going) or holds still.</summary>
+    public void SetPlaying(bool playing)
+    {
+        if (!_open || _playing == playing) return;
+        _playing = playing;
+        _rangeEnd = -1;
+        ShowControls();
+    }
+
     /// <summary>Plays backwards (playing on if paused); pressed again while rewinding, plays forwards again.</summary>
     public void Rewind()
     {
@@ -242,6 +269,13 @@ public sealed partial class C_ReplayViewer : Component
     {
         if (!_open || _rec == null || _rec.StepCount == 0) return;
         Jump(Math.Clamp(index, 0, _rec.StepCount - 1));
+    }
+
+    /// <summary>Jumps to a point between held steps (a clip's frames fall between them); clamped.</summary>
+    public void SeekTo(double cursor)
+    {
+        if (!_open || _rec == null || _rec.StepCount == 0 || !double.IsFinite(cursor)) return;
+        Jump(Math.Clamp(cursor, 0, _rec.StepCount - 1));
     }
 
     /// <summary>Plays held steps <paramref name="from"/> to <paramref name="to"/> once at <paramref name="speed"/>, then pauses at <paramref name="to"/>.</summary>

@@ -86,7 +86,7 @@ public sealed class ReplayDirector
         switch (shot.Kind)
         {
             case ReplayShotKind.LowChase:
-                position = car - h * 5.5f + side * 2.2f + Vector3.UnitY * 0.6f;
+                position = car - h * 6.5f + side * 2.4f + Vector3.UnitY * 0.8f;
                 target += h * 2f;
                 fieldOfView = 55f;
                 break;
