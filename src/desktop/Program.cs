@@ -26,9 +26,11 @@ public static class Program
     {
         if (options.Headless) return HostSeams.Headless;
         var sound = new RaylibAudioOutput();
+        var clips = new GifClipCapture();
         return new HostSeams
         {
-            Window = new RaylibWindow(options, sound),
+            Window = new RaylibWindow(options, sound, clips),
+            Clips = clips,
             Input = new RaylibInput(),
             Audio = sound,
             Clock = RaylibWindow.FrameSeconds,

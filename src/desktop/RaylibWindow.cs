@@ -25,6 +25,7 @@ public sealed class RaylibWindow : IHostWindow
 {
     readonly HostOptions _options;
     readonly RaylibAudioOutput? _sound;
+    readonly GifClipCapture? _clips;
     readonly WidgetPainter _painter = new();
     SceneRenderer? _renderer;
     DisplayFollower? _display;
@@ -35,10 +36,11 @@ public sealed class RaylibWindow : IHostWindow
     long _frameStart, _allocBefore;
 
     /// <summary>A window for these options, opening the sound device with it; nothing opens until the host runs.</summary>
-    public RaylibWindow(HostOptions options, RaylibAudioOutput? sound = null)
+    public RaylibWindow(HostOptions options, RaylibAudioOutput? sound = null, GifClipCapture? clips = null)
     {
         _options = options;
         _sound = sound;
+        _clips = clips;
     }
 
     /// <summary>The window's clock seam: the seconds raylib measured for the last frame.</summary>
@@ -88,7 +90,7 @@ public sealed class RaylibWindow : IHostWindow
             FlushEveryTriangles = o.FlushEveryTriangles ?? (software ? SceneRenderer.SoftwareFlushTriangles : 0),
         };
         _display = new DisplayFollower(_renderer, o.Shadows, o.ShadowMapSize);
-        _frame = new WindowFrame(_renderer, _painter) { ScreenshotFolder = o.DataDir };
+        _frame = new WindowFrame(_renderer, _painter) { ScreenshotFolder = o.DataDir, Clips = _clips };
         if (o.Screenshot != null)
         {
             _frame.ScreenshotPath = o.Screenshot;

@@ -43,6 +43,9 @@ internal sealed class WindowFrame
 
     public DevOverlay Overlay => _overlay;
 
+    /// <summary>Keeps the 3D picture of the frames a clip asks for (before the widgets are drawn over it).</summary>
+    public GifClipCapture? Clips { get; set; }
+
     /// <summary>Bytes the 3D renderer allocated in the last frame (should stay 0 once warmed up).</summary>
     public long RendererAllocated { get; private set; }
 
@@ -58,6 +61,7 @@ internal sealed class WindowFrame
         long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Render(w, h);
         RendererAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Clips?.AfterScene();
 
         long widgetsStart = Stopwatch.GetTimestamp();
         foreach (var layer in _layers)

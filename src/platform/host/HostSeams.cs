@@ -22,6 +22,9 @@ public sealed class HostSeams
     /// <summary>The real seconds the last frame took, asked before each frame (null: every frame takes the options' frame time).</summary>
     public Func<float>? Clock { get; init; }
 
+    /// <summary>Keeps pictures of drawn frames and makes clips of them (null: nothing is drawn, so no clips).</summary>
+    public IClipCapture? Clips { get; init; }
+
     /// <summary>Whether web pages the game opens reach the system's browser (false: they are only logged).</summary>
     public bool OpensWebPages { get; init; }
 
