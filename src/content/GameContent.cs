@@ -24,6 +24,7 @@ public static class GameContent
     public static void Install(EngineHost host)
     {
         Install(host.Engine, host.Options);
+        Game.Session.C_ReplaySaver.Capture = host.Seams.Clips;
         if (host.Options.AutoplayRuns is { } runs) Autoplay.AutoplayBot.Install(host, runs, host.Options.AutoplayVehicle);
     }
 
@@ -45,6 +46,9 @@ public static class GameContent
         AdManagerScene.CatalogueOverride = options.Catalogue;
         NotificationManager.SwitchedOffForRun = options.NoNotifications;
         Game.Session.C_RunRecorder.RecordPath = options.Record;
+        // The data folder is settled after the host is made: asked for when a replay is saved.
+        Game.Session.C_ReplaySaver.ReplayFolder = () => string.IsNullOrEmpty(options.DataDir) ? null : Path.Combine(options.DataDir, "replays");
+        Game.Session.C_ReplaySaver.ThemeName = scene => Themes.All.FirstOrDefault(t => t.SceneName == scene)?.Title ?? scene;
         HouseAds.Content = new HouseAdContent
         {
             Title = "Ten themes to wreck",

@@ -19,7 +19,7 @@ public static class Program
 
     /// <summary>
     /// The seams of a run. Headless keeps every default: no window, scripted input, sound mixed but never heard, a
-    /// fixed frame time, web pages only logged. The window plugs in raylib's window, devices, sound and clock (the
+    /// fixed frame time, web pages only logged. The window plugs in raylib's window, devices, sound, clock and clip maker (the
     /// sound device opens with the window).
     /// </summary>
     static HostSeams Seams(HostOptions options)
@@ -54,7 +54,20 @@ public static class Program
             try { return RunGame(options, request); }
             finally { try { Directory.Delete(scratch, true); } catch (IOException) { } }
         }
-        if (options.Replay is { } replay) return ReplayCommand.Run(options, replay, Console.Out, Console.Error);
+        if (options.Replay is { } replay)
+        {
+            if (options.Headless) return ReplayCommand.Run(replay, Console.Out, Console.Error);
+            // In the window: a file that cannot be shown says why before any window opens.
+            if (ReplayCommand.Open(replay, Console.Error) is not var (info, recording)) return 1;
+            if (recording.StepCount == 0)
+            {
+                Console.Error.WriteLine($"cannot open the replay: \"{replay}\" holds no steps to show");
+                return 1;
+            }
+            Wreckfield.Game.Session.ReplayFromFile.Pending = (info, recording, Path.GetFileName(replay));
+            options.Scene = info.Theme;
+            return RunGame(options, null);
+        }
         return RunGame(options, null);
     }
 
@@ -119,6 +132,8 @@ public static class Program
             host.Dispose();
             // Reminders are scheduled off the frame loop; let the last of them finish before the process goes.
             Wreckfield.Platform.Services.LocalNotifications.Flush(TimeSpan.FromSeconds(5));
+            // A clip still encoding is finished (or given up) before the log closes.
+            Wreckfield.Platform.Replay.ClipSave.FlushAll(TimeSpan.FromSeconds(30));
             Prefs.Store = null!;
             Log.Info("Wreckfield stopped");
             Log.CloseFile();

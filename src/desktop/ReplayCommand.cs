@@ -2,43 +2,21 @@ using System.Globalization;
 using System.Numerics;
 using Wreckfield.Content.Scenes;
 using Wreckfield.Content.Templates;
-using Wreckfield.Platform.Host;
 using Wreckfield.Platform.Replay;
 
 namespace Wreckfield.Desktop;
 
 /// <summary>
 /// <c>--replay PATH</c>: opens a recorded run. Headless, it plays the file through step by step and prints one JSON
-/// line that sums up the run. A file that cannot be used says why on the error stream and exits with 1.
+/// line that sums up the run; in the window, the game shows it in its theme's scene. A file that cannot be used
+/// says why on the error stream and exits with 1, before any window opens.
 /// </summary>
 public static class ReplayCommand
 {
-    public static int Run(HostOptions options, string path, TextWriter output, TextWriter errors)
+    /// <summary>Plays a file through headless and prints its summary; 1 when the file cannot be used.</summary>
+    public static int Run(string path, TextWriter output, TextWriter errors)
     {
-        ReplayInfo info;
-        PoseRecorder recording;
-        try { (info, recording) = ReplayFile.Read(path); }
-        catch (ReplayFileException e)
-        {
-            errors.WriteLine($"cannot open the replay: {e.Message}");
-            return 1;
-        }
-        // A recording of a course or a car this build no longer has cannot be shown in its scene.
-        if (!Themes.All.Any(t => t.SceneName == info.Theme))
-        {
-            errors.WriteLine($"cannot open the replay: it is a run of \"{info.Theme}\", which this version of the game does not have");
-            return 1;
-        }
-        if (VehicleTemplates.Find(info.Vehicle) == null)
-        {
-            errors.WriteLine($"cannot open the replay: it is a run with \"{info.Vehicle}\", which this version of the game does not have");
-            return 1;
-        }
-        if (!options.Headless)
-        {
-            errors.WriteLine("cannot open the replay: watching a replay file in the window is not ready yet; add --headless to play it through and sum it up");
-            return 1;
-        }
+        if (Open(path, errors) is not var (info, recording)) return 1;
 
         // Played through as a viewer would, step by step from the base poses; the car's path gives the summary.
         int n = recording.TrackedCount;
@@ -77,6 +55,34 @@ public static class ReplayCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"replay\":\"{Escape(Path.GetFileName(path))}\",\"version\":{ReplayFile.Version},\"theme\":\"{Escape(info.Theme)}\",\"vehicle\":\"{Escape(info.Vehicle)}\",\"seed\":{info.Seed},\"score\":{info.Score},\"distance\":{info.Distance:F1},\"crashScore\":{info.CrashScore},\"steps\":{recording.StepCount},\"seconds\":{steps * info.StepSeconds:F2},\"tracked\":{n},\"launches\":{launches},\"impacts\":{impacts},\"flips\":{flips},\"carTravelled\":{travelled:F1},\"carTopSpeed\":{topSpeed:F1}}}"));
         return 0;
+    }
+
+    /// <summary>
+    /// Reads a replay file and checks this build can show it (its theme and vehicle still exist); null, having said
+    /// why on <paramref name="errors"/>, when it cannot be used.
+    /// </summary>
+    public static (ReplayInfo info, PoseRecorder recording)? Open(string path, TextWriter errors)
+    {
+        ReplayInfo info;
+        PoseRecorder recording;
+        try { (info, recording) = ReplayFile.Read(path); }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine($"cannot open the replay: {e.Message}");
+            return null;
+        }
+        // A recording of a course or a car this build no longer has cannot be shown in its scene.
+        if (!Themes.All.Any(t => t.SceneName == info.Theme))
+        {
+            errors.WriteLine($"cannot open the replay: it is a run of \"{info.Theme}\", which this version of the game does not have");
+            return null;
+        }
+        if (VehicleTemplates.Find(info.Vehicle) == null)
+        {
+            errors.WriteLine($"cannot open the replay: it is a run with \"{info.Vehicle}\", which this version of the game does not have");
+            return null;
+        }
+        return (info, recording);
     }
 
     static string Escape(string s) => System.Text.Json.JsonEncodedText.Encode(s).ToString();

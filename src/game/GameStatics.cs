@@ -17,6 +17,8 @@ public static class GameStatics
         PlatformStatics.ResetAll();
         C_API.ResetStatics();
         Session.C_RunRecorder.ResetStatics();
+        Session.C_ReplaySaver.ResetStatics();
+        Session.ReplayFromFile.ResetStatics();
         C_Settings.ResetStatics();
         C_PlayerVehicles.ResetStatics();
         C_GameManager.ResetStatics();

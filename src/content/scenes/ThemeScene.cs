@@ -40,6 +40,7 @@ public static class ThemeScene
         var gm = managerObject.AddComponent<C_GameManager>();
         managerObject.AddComponent<C_RunRecorder>();
         managerObject.AddComponent<C_ReplayViewer>();
+        managerObject.AddComponent<C_ReplaySaver>();
         gm.spawnPoint = spawn;
         gm.playerCamera = CameraRig(theme);
         new GameObject("Watchvideocallback").AddComponent<Watchvideocallback>();

@@ -39,6 +39,8 @@ public static class ReplayScreen
         marks.Transform.SetSiblingIndex(1);
         viewer.Opened += v => DrawMarks(marks.Transform, v);
 
+        if (viewer.GetComponent<C_ReplaySaver>() is { } saver) ReplaySaveControls.Build(t, saver);
+
         viewer.controls = screen;
         viewer.scrub = scrub;
         viewer.playText = Caption(play);

@@ -88,36 +88,41 @@ public sealed class GifClipCapture : IClipCapture
     /// </summary>
     internal static void Downscale(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> rgb, int toWidth, int toHeight, ref int[] sums)
     {
-        if (sums.Length < toWidth * 4) sums = new int[toWidth * 4];
+        // sums: per target column red, green, blue and pixel count, then the columns' source edges.
+        int edges = toWidth * 4;
+        if (sums.Length < edges + toWidth + 1) sums = new int[edges + toWidth + 1];
+        for (int tx = 0; tx <= toWidth; tx++) sums[edges + tx] = (int)((long)tx * width / toWidth);
+        for (int tx = 0; tx < toWidth; tx++) sums[edges + tx + 1] = Math.Max(sums[edges + tx + 1], sums[edges + tx] + 1);
         for (int ty = 0; ty < toHeight; ty++)
         {
             int y0 = (int)((long)ty * height / toHeight);
             int y1 = Math.Max(y0 + 1, (int)((long)(ty + 1) * height / toHeight));
-            Array.Clear(sums, 0, toWidth * 4);
+            Array.Clear(sums, 0, edges);
             for (int y = y0; y < y1; y++)
             {
                 var row = rgba.Slice(y * width * 4, width * 4);
                 for (int tx = 0; tx < toWidth; tx++)
                 {
-                    int x0 = (int)((long)tx * width / toWidth);
-                    int x1 = Math.Max(x0 + 1, (int)((long)(tx + 1) * width / toWidth));
+                    int x0 = sums[edges + tx], x1 = Math.Min(sums[edges + tx + 1], width);
                     int r = 0, g = 0, b = 0;
-                    for (int x = x0; x < x1; x++)
+                    var px = row[(x0 * 4)..(x1 * 4)];
+                    for (int i = 0; i < px.Length; i += 4)
                     {
-                        r += row[x * 4];
-                        g += row[x * 4 + 1];
-                        b += row[x * 4 + 2];
+                        r += px[i];
+                        g += px[i + 1];
+                        b += px[i + 2];
                     }
-                    sums[tx * 4] += r;
-                    sums[tx * 4 + 1] += g;
-                    sums[tx * 4 + 2] += b;
-                    sums[tx * 4 + 3] += x1 - x0;
+                    int at = tx * 4;
+                    sums[at] += r;
+                    sums[at + 1] += g;
+                    sums[at + 2] += b;
+                    sums[at + 3] += x1 - x0;
                 }
             }
             var outRow = rgb.Slice(ty * toWidth * 3, toWidth * 3);
             for (int tx = 0; tx < toWidth; tx++)
             {
-                int n = sums[tx * 4 + 3];
+                int n = Math.Max(1, sums[tx * 4 + 3]);
                 outRow[tx * 3] = (byte)((sums[tx * 4] + n / 2) / n);
                 outRow[tx * 3 + 1] = (byte)((sums[tx * 4 + 1] + n / 2) / n);
                 outRow[tx * 3 + 2] = (byte)((sums[tx * 4 + 2] + n / 2) / n);

@@ -11,13 +11,35 @@ namespace Wreckfield.Platform.Replay;
 /// </summary>
 public sealed class ClipSave
 {
+    static readonly List<Task> Running = [];
+
     readonly Task _task;
     volatile float _progress;
     volatile string? _saved, _error;
 
-    ClipSave(string folder, string baseName, string extension, Action<Stream, Action<float>> write)
+    ClipSave(string what, string folder, string baseName, string extension, Action<Stream, Action<float>> write)
     {
-        _task = Task.Run(() => Run(folder, baseName, extension, write));
+        _task = Task.Run(() =>
+        {
+            Run(folder, baseName, extension, write);
+            // Logged here, as it ends: the scene that asked may be gone by then.
+            if (_saved != null) Log.Info($"{what} saved: {_saved}");
+            else Log.Warning($"cannot save the {what}: {_error}");
+        });
+        lock (Running)
+        {
+            Running.RemoveAll(t => t.IsCompleted);
+            Running.Add(_task);
+        }
+    }
+
+    /// <summary>Waits (up to <paramref name="timeout"/>) for the saves still writing: the game calls it as it quits, so a clip just started is not cut off.</summary>
+    public static void FlushAll(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (Running) running = [.. Running];
+        try { Task.WaitAll(running, timeout); }
+        catch (AggregateException) { }
     }
 
     /// <summary>How far the write is, 0 to 1.</summary>
@@ -32,9 +54,12 @@ public sealed class ClipSave
     /// <summary>Why it was not saved (said for a player), once failed.</summary>
     public string? Error => _error;
 
-    /// <summary>Starts writing with <paramref name="write"/> (given the file's stream and a progress report) on a background task.</summary>
-    public static ClipSave Start(string folder, string baseName, string extension, Action<Stream, Action<float>> write) =>
-        new(folder, baseName, extension, write);
+    /// <summary>
+    /// Starts writing with <paramref name="write"/> (given the file's stream and a progress report) on a background
+    /// task; <paramref name="what"/> names the file in the log ("clip").
+    /// </summary>
+    public static ClipSave Start(string what, string folder, string baseName, string extension, Action<Stream, Action<float>> write) =>
+        new(what, folder, baseName, extension, write);
 
     /// <summary>Waits for the save to end (tests; the game polls <see cref="IsDone"/>).</summary>
     public bool Wait(TimeSpan timeout) => _task.Wait(timeout);
@@ -55,9 +80,10 @@ public sealed class ClipSave
             temp = null;
             _progress = 1f;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
-            _error = Explain(folder, e);
+            // Off the frame loop nothing else would hear of it: whatever went wrong becomes the save's message.
+            _error = Describe(folder, e);
         }
         finally
         {
@@ -85,14 +111,16 @@ public sealed class ClipSave
         }
     }
 
-    static string Explain(string folder, Exception e)
+    /// <summary>Why writing into <paramref name="folder"/> failed, said for a player (a file in the way, a full disk, no permission).</summary>
+    public static string Describe(string folder, Exception e)
     {
         for (string? up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
             if (File.Exists(up)) return up == folder ? $"{folder} is a file, not a folder" : $"{folder} cannot be made: {up} is a file, not a folder";
         const int DiskFull = 28, QuotaExceeded = 122;
         if (e is IOException && (e.HResult & 0xFFFF) is DiskFull or QuotaExceeded) return $"the disk holding {folder} is full";
         if (e is UnauthorizedAccessException) return $"{folder} cannot be written ({e.Message})";
-        return $"{folder} cannot be written: {e.Message}";
+        if (e is IOException or NotSupportedException or ArgumentException) return $"{folder} cannot be written: {e.Message}";
+        return $"it could not be made ({e.GetType().Name}: {e.Message})";
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed class ClipSaveTests
     static readonly TimeSpan Long = TimeSpan.FromSeconds(30);
 
     static ClipSave Save(string folder, string name, byte[] bytes) =>
-        ClipSave.Start(folder, name, ".gif", (stream, progress) =>
+        ClipSave.Start("clip", folder, name, ".gif", (stream, progress) =>
         {
             stream.Write(bytes, 0, bytes.Length / 2);
             progress(0.5f);
@@ -72,7 +72,7 @@ public sealed class ClipSaveTests
     public void A_write_that_fails_halfway_removes_its_part_file()
     {
         using var dir = new TempFolder();
-        var full = Done(ClipSave.Start(dir.Path, "clip", ".gif", (stream, progress) =>
+        var full = Done(ClipSave.Start("clip", dir.Path, "clip", ".gif", (stream, progress) =>
         {
             stream.Write(new byte[1000]);
             progress(0.4f);
