@@ -46,8 +46,6 @@ public static class GameContent
         AdManagerScene.CatalogueOverride = options.Catalogue;
         NotificationManager.SwitchedOffForRun = options.NoNotifications;
         Game.Session.C_RunRecorder.RecordPath = options.Record;
-        // The data folder is settled after the host is made: asked for when a replay is saved.
-        Game.Session.C_ReplaySaver.ReplayFolder = () => string.IsNullOrEmpty(options.DataDir) ? null : Path.Combine(options.DataDir, "replays");
         Game.Session.C_ReplaySaver.ThemeName = scene => Themes.All.FirstOrDefault(t => t.SceneName == scene)?.Title ?? scene;
         HouseAds.Content = new HouseAdContent
         {

@@ -99,6 +99,8 @@ public static class Program
         // The reminders kept for the next start, and the analytics' check, live in the data folder.
         Wreckfield.Platform.Services.LocalNotifications.Folder = data;
         Wreckfield.Platform.Services.AnalyticsService.Folder = data;
+        // SAVE REPLAY writes into the data folder too.
+        Wreckfield.Game.Session.C_ReplaySaver.ReplayFolder = Path.Combine(data, "replays");
         using var folderLock = DataFolderLock.TryTake(data);
         if (folderLock == null)
         {

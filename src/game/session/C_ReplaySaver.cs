@@ -35,8 +35,8 @@ public sealed class C_ReplaySaver : Component
     /// <summary>Where clips go (the pictures folder's Wreckfield folder unless a test says otherwise).</summary>
     public static Func<string> ClipFolder = PicturesFolder.ClipFolder;
 
-    /// <summary>Where saved replays go (the data folder's replays folder; set by the content from the command line).</summary>
-    public static Func<string?> ReplayFolder = () => null;
+    /// <summary>Where saved replays go: the data folder's replays folder, set once the data folder is known (null: no SAVE REPLAY).</summary>
+    public static string? ReplayFolder;
 
     /// <summary>A theme's name for files, from its scene's name.</summary>
     public static Func<string, string> ThemeName = scene => scene;
@@ -49,7 +49,7 @@ public sealed class C_ReplaySaver : Component
     {
         Capture = null;
         ClipFolder = PicturesFolder.ClipFolder;
-        ReplayFolder = () => null;
+        ReplayFolder = null;
         ThemeName = scene => scene;
         Now = () => DateTime.Now;
     }
@@ -96,7 +96,7 @@ public sealed class C_ReplaySaver : Component
 
     /// <summary>The replay open is the run just finished, which can be kept as a file.</summary>
     public bool CanSaveReplay =>
-        Viewer is { IsOpen: true } v && C_RunRecorder.Last is { } last && ReferenceEquals(last.recording, v.Recording) && ReplayFolder() != null;
+        Viewer is { IsOpen: true } v && C_RunRecorder.Last is { } last && ReferenceEquals(last.recording, v.Recording) && ReplayFolder != null;
 
     /// <summary>Starts a clip of the last impact (or the seconds up to where the replay stands).</summary>
     public void SaveClip()
@@ -121,7 +121,7 @@ public sealed class C_ReplaySaver : Component
     {
         if (!CanSaveReplay) return;
         var (info, recording) = C_RunRecorder.Last!.Value;
-        string folder = ReplayFolder()!;
+        string folder = ReplayFolder!;
         string name = ClipSave.FileName(ThemeName(info.Theme), Now());
         try
         {

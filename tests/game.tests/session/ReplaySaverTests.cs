@@ -141,7 +141,7 @@ public sealed class ReplaySaverTests : IDisposable
     {
         var (rig, viewer, saver) = FinishedRunInReplay();
         using var _ = rig;
-        C_ReplaySaver.ReplayFolder = () => Path.Combine(_root, "data", "replays");
+        C_ReplaySaver.ReplayFolder = Path.Combine(_root, "data", "replays");
         C_ReplaySaver.Now = () => new DateTime(2026, 12, 25, 5, 12, 7);
         var (info, recording) = C_RunRecorder.Last!.Value;
         rig.Frames(2);
@@ -202,7 +202,7 @@ public sealed class ReplaySaverTests : IDisposable
         using var __ = rig;
         Directory.CreateDirectory(_root);
         File.WriteAllText(Path.Combine(_root, "replays"), "");
-        C_ReplaySaver.ReplayFolder = () => Path.Combine(_root, "replays");
+        C_ReplaySaver.ReplayFolder = Path.Combine(_root, "replays");
         rig.Frames(2);
         rig.Press("ReplaySaveReplay");
         Assert.Null(saver.LastReplayPath);
