@@ -7,7 +7,8 @@ namespace Wreckfield.Bench.Replay;
 
 /// <summary>
 /// The run recording: one step's capture with 300 moving bodies and 200 at rest (time and bytes allocated), and
-/// the ring's use for a 30 s run of 50 steps a second with all 300 moving every step.
+/// the ring's use for a 30 s run of 50 steps a second with all 300 moving every step; then playing that run
+/// back: one frame's poses at 1/8×, 2×, in reverse and after a jump, and what opening the replay costs.
 /// </summary>
 public static class ReplayBench
 {
@@ -43,5 +44,35 @@ public static class ReplayBench
         double both = Measure.MedianPerOp(() => { for (int i = 0; i < 100; i++) { Move(); rec.Capture(step++); } }, 100);
         long bytes = Measure.Allocated(() => { for (int i = 0; i < 1000; i++) { Move(); rec.Capture(step++); } });
         output.WriteLine($"capture of one step, {Moving} moving + {Resting} resting: {(both - move) * 1e3:F3} ms, {bytes / 1000.0:F0} bytes per step, ring full and folding (target <= 0.2 ms, 0 bytes)");
+
+        Playback(output, rec);
+    }
+
+    // A frame of the replay at 60 frames a second: the cursor moves on by this many steps.
+    static void Playback(TextWriter output, PoseRecorder rec)
+    {
+        var open = System.Diagnostics.Stopwatch.StartNew();
+        var timeline = new PoseTimeline(rec);
+        open.Stop();
+        output.WriteLine($"replay open: checkpoints of {rec.StepCount} steps x {rec.TrackedCount} things in {open.Elapsed.TotalMilliseconds:F1} ms (one every {timeline.CheckpointEvery} steps)");
+        int n = rec.TrackedCount;
+        var pos = new Vector3[n];
+        var rot = new Quaternion[n];
+        var has = new bool[n];
+        double last = rec.StepCount - 1, cursor = 0;
+        var rng = new Random(5);
+        foreach (var (what, perFrame) in new (string, double)[] { ("1/8x", 50.0 / 60 / 8), ("2x", 50.0 / 60 * 2), ("reverse 1x", -50.0 / 60), ("a jump", double.NaN) })
+        {
+            void Frame()
+            {
+                cursor = double.IsNaN(perFrame) ? rng.NextDouble() * last : cursor + perFrame;
+                if (cursor > last) cursor = 0;
+                if (cursor < 0) cursor = last;
+                timeline.Sample(cursor, pos, rot, has);
+            }
+            double ms = Measure.MedianPerOp(() => { for (int i = 0; i < 20; i++) Frame(); }, 20) * 1e3;
+            long bytes = Measure.Allocated(() => { for (int i = 0; i < 200; i++) Frame(); });
+            output.WriteLine($"replay frame at {what}, {n} things: {ms:F3} ms, {bytes / 200.0:F0} bytes per frame (target: well inside a 16.7 ms frame, 0 bytes)");
+        }
     }
 }

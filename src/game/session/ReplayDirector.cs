@@ -11,7 +11,7 @@ namespace Wreckfield.Game.Session;
 public sealed class ReplayDirector
 {
     /// <summary>Seconds of the run the trackside shot starts before the launch, and holds after it.</summary>
-    public const float LaunchLead = 1.4f, LaunchHold = 1.2f;
+    public const float LaunchLead = 0.6f, LaunchHold = 1.4f;
 
     /// <summary>Seconds of the run an impact shot starts before the hit, and holds after it.</summary>
     public const float ImpactLead = 0.6f, ImpactHold = 1.8f;
@@ -156,9 +156,10 @@ public sealed class ReplayDirector
         if (launch >= 0 && launch < n)
         {
             Vector3 h = _heading[launch], side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, h));
-            // Beside the road past the ramp's lip, at the height of a person: the car comes up the ramp and over.
-            var anchor = _path[launch] + h * 9f + side * 7f;
-            anchor.Y = _ground + 1.2f;
+            // Well off to the side of the ramp's lip and higher than it, so its side does not hide the car: the car
+            // comes up the ramp towards the camera and flies past it.
+            var anchor = _path[launch] + h * 2f + side * 13f;
+            anchor.Y = _path[0].Y + 5.5f;
             Add(launch - Steps(LaunchLead), launch + Steps(LaunchHold), ReplayShotKind.Trackside, anchor);
         }
 

@@ -21,7 +21,7 @@ public sealed class ReplayDirectorTests
         Assert.Equal(
             [ReplayShotKind.LowChase, ReplayShotKind.Trackside, ReplayShotKind.Flyby, ReplayShotKind.Impact, ReplayShotKind.Flyby, ReplayShotKind.Impact, ReplayShotKind.Wide],
             shots.Select(s => s.Kind));
-        Assert.Equal((130, 260), (shots[1].From, shots[1].To));
+        Assert.Equal((200 - (int)(ReplayDirector.LaunchLead * 50), 200 + (int)(ReplayDirector.LaunchHold * 50)), (shots[1].From, shots[1].To));
         Assert.Equal(370, shots[3].From);   // 0.6 s before the hit at 400; 420 shares it, 210 was already trackside
         Assert.Equal(570, shots[5].From);
 
@@ -31,7 +31,7 @@ public sealed class ReplayDirectorTests
         Assert.Equal(1f, d.RateAt(500));
         Assert.Equal(1f, d.RateAt(210));
 
-        foreach (int step in new[] { 0, 150, 200, 300, 400, 610, 800 })
+        foreach (int step in new[] { 0, 150, 200, 300, 400, 610, 800, 899 })
         {
             d.Place(step, path[step], out var at, out var rotation, out float fov);
             var look = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -40,7 +40,7 @@ public sealed class ReplayDirectorTests
             Assert.InRange(fov, 18f, 65f);
         }
         // The trackside camera stands still while the car goes past it.
-        d.Place(140, path[140], out var first, out _, out _);
+        d.Place(shots[1].From, path[shots[1].From], out var first, out _, out _);
         d.Place(250, path[250], out var later, out _, out _);
         Assert.Equal(first, later);
     }
