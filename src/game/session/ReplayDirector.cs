@@ -179,7 +179,7 @@ public sealed class ReplayDirector
             Vector3 h = _heading[hit], side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, h));
             left = !left;
             var anchor = _path[hit] + h * 5f + side * (left ? -3.5f : 3.5f);
-            anchor.Y = MathF.Max(_path[hit].Y, _ground) + 0.5f;
+            anchor.Y = MathF.Max(_path[hit].Y, _ground) + 0.9f; // low, but over a cone in front of it
             int before = _shots.Count;
             Add(hit - Steps(ImpactLead), end, ReplayShotKind.Impact, anchor);
             if (_shots.Count > before) _slowAt.Add(hit);
