@@ -53,7 +53,7 @@ public static class ReplayCommand
         }
         long steps = recording.StepCount == 0 ? 0 : recording.StepAt(recording.StepCount - 1) - recording.StepAt(0) + 1;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"replay\":\"{Escape(Path.GetFileName(path))}\",\"version\":{ReplayFile.Version},\"theme\":\"{Escape(info.Theme)}\",\"vehicle\":\"{Escape(info.Vehicle)}\",\"seed\":{info.Seed},\"score\":{info.Score},\"distance\":{info.Distance:F1},\"crashScore\":{info.CrashScore},\"steps\":{recording.StepCount},\"seconds\":{steps * info.StepSeconds:F2},\"tracked\":{n},\"launches\":{launches},\"impacts\":{impacts},\"flips\":{flips},\"carTravelled\":{travelled:F1},\"carTopSpeed\":{topSpeed:F1}}}"));
+            $"{{\"replay\":\"{Escape(Path.GetFileName(path))}\",\"version\":{info.FileVersion},\"theme\":\"{Escape(info.Theme)}\",\"vehicle\":\"{Escape(info.Vehicle)}\",\"seed\":{info.Seed},\"score\":{info.Score},\"distance\":{info.Distance:F1},\"crashScore\":{info.CrashScore},\"steps\":{recording.StepCount},\"seconds\":{steps * info.StepSeconds:F2},\"tracked\":{n},\"launches\":{launches},\"impacts\":{impacts},\"flips\":{flips},\"carTravelled\":{travelled:F1},\"carTopSpeed\":{topSpeed:F1}}}"));
         return 0;
     }
 

@@ -151,6 +151,7 @@ public static class ReplayFile
             CrashScore = r.ReadInt32(),
             VehicleId = r.ReadInt32(),
             CameraId = r.ReadInt32(),
+            FileVersion = version,
         };
         if (!(info.StepSeconds > 0f && info.StepSeconds <= 1f)) throw new FormatException("its step length is not a step length");
 

@@ -17,4 +17,7 @@ public sealed class ReplayInfo
     /// <summary>The recorded id of the player's vehicle, and of the camera.</summary>
     public int VehicleId { get; init; }
     public int CameraId { get; init; }
+
+    /// <summary>The layout of the file it was read from (this build's when it was not read from one).</summary>
+    public ushort FileVersion { get; init; } = ReplayFile.Version;
 }

@@ -95,7 +95,17 @@ public sealed class PoseRecorderTests
                 Assert.Equal((rec.ScaleAt(i), rec.FieldOfViewAt(i)), (read.ScaleAt(i), read.FieldOfViewAt(i)));
             Assert.Contains(0.25f, Enumerable.Range(0, read.StepCount).Select(read.ScaleAt));
             AssertPosesMatch(read, things);
+            Assert.Equal(ReplayFile.Version, back.FileVersion);
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.part"));
+
+            // A version 1 file (no time scale per step) still reads, and says which it was.
+            var stepless = new PoseRecorder(1024, maxTracked: 21);
+            for (int i = 0; i < 21; i++) stepless.AddName("thing" + i);
+            ReplayFile.Write(path, info, stepless);
+            byte[] old = File.ReadAllBytes(path);
+            old[8] = 1;
+            File.WriteAllBytes(path, old);
+            Assert.Equal(1, ReplayFile.Read(path).info.FileVersion);
         }
         finally { Directory.Delete(Path.GetDirectoryName(path)!, true); }
     }
