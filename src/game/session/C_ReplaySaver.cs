@@ -74,7 +74,7 @@ public sealed class C_ReplaySaver : Component
     [NonSerialized] int _from, _frames, _next;
     [NonSerialized] float _stepsPerFrame, _messageLeft;
     [NonSerialized] ClipSave? _save;
-    [NonSerialized] string _message = "";
+    [NonSerialized] string _message = "", _folder = "";
     [NonSerialized] bool _lookedForFile;
 
     C_ReplayViewer? Viewer => GetComponent<C_ReplayViewer>();
@@ -103,6 +103,17 @@ public sealed class C_ReplaySaver : Component
     {
         if (!CanSaveClip) return;
         var viewer = Viewer!;
+        // A folder that cannot be made is said at once, not after the player has watched the clip being taken.
+        string folder = ClipFolder();
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            string why = ClipSave.Describe(folder, e);
+            Log.Warning($"cannot save the clip: {why}");
+            Say($"CANNOT SAVE THE CLIP: {why}");
+            return;
+        }
+        _folder = folder;
         var (from, to) = viewer.ClipRange(MaxClipSeconds);
         float frameSeconds = 1f / ClipFramesPerSecond;
         _stepsPerFrame = frameSeconds / Math.Max(viewer.StepSeconds, 1e-3f);
@@ -193,7 +204,7 @@ public sealed class C_ReplaySaver : Component
                 Log.Warning("clip: no picture could be taken");
                 return;
             }
-            string folder = ClipFolder();
+            string folder = _folder;
             string name = ClipSave.FileName(ThemeName(GameObject.Scene?.Name ?? ""), Now());
             // The frames (up to some 130 MB) are let go as the encoder takes them, not kept for as long as the save is.
             ClipFrames? pending = frames;

@@ -121,17 +121,19 @@ public sealed class ReplaySaverTests : IDisposable
         int coins = C_API.GetCurrency();
 
         rig.Press("ReplaySaveClip");
-        Assert.True(rig.FramesUntil(() => !saver.IsBusy, 2000));
-        Assert.Null(saver.LastClip!.SavedPath);
+        // Said at once: no clip is taken into a folder that cannot be made.
+        Assert.False(saver.IsBusy);
+        Assert.Null(saver.LastClip);
         Assert.Equal($"CANNOT SAVE THE CLIP: {Path.Combine(inTheWay, "Wreckfield")} cannot be made: {inTheWay} is a file, not a folder", saver.Message);
         Assert.Equal(saver.Message, saver.messageText!.Value);
         Assert.Equal("a file where the folder should be", File.ReadAllText(inTheWay));
         Assert.Single(Directory.GetFileSystemEntries(_root));
 
-        // The replay still plays and the button can be pressed again.
+        // The replay goes on as it was (still playing) and the button can be pressed again.
         Assert.True(viewer.IsOpen);
-        rig.Press("ReplayPlay");
         Assert.True(viewer.IsPlaying);
+        rig.Press("ReplayPlay");
+        Assert.False(viewer.IsPlaying);
         Assert.True(rig.Ui.CanPress("ReplaySaveClip"));
         Assert.Equal(coins, C_API.GetCurrency());
     }
