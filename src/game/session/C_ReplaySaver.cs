@@ -71,8 +71,9 @@ public sealed class C_ReplaySaver : Component
     enum Stage { Idle, Capturing, Encoding }
 
     [NonSerialized] Stage _stage;
-    [NonSerialized] int _from, _frames, _next;
-    [NonSerialized] float _stepsPerFrame, _messageLeft;
+    [NonSerialized] int _frames, _next;
+    [NonSerialized] float _messageLeft;
+    [NonSerialized] readonly List<double> _moments = [];
     [NonSerialized] ClipSave? _save;
     [NonSerialized] string _message = "", _folder = "";
     [NonSerialized] bool _lookedForFile;
@@ -116,15 +117,33 @@ public sealed class C_ReplaySaver : Component
         _folder = folder;
         var (from, to) = viewer.ClipRange(MaxClipSeconds);
         float frameSeconds = 1f / ClipFramesPerSecond;
-        _stepsPerFrame = frameSeconds / Math.Max(viewer.StepSeconds, 1e-3f);
-        _frames = Math.Max(1, (int)MathF.Floor((to - from) / _stepsPerFrame) + 1);
-        _from = from;
+        ClipMoments(viewer.Recording, from, to, frameSeconds / Math.Max(viewer.StepSeconds, 1e-3f), (int)(MaxClipSeconds * ClipFramesPerSecond) + 1, _moments);
+        _frames = _moments.Count;
         _next = 0;
         viewer.SetPlaying(false);
         Capture!.Begin(frameSeconds);
         _stage = Stage.Capturing;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"clip: {_frames} frames of steps {from}..{to} ({(to - from) * viewer.StepSeconds:F1} s)"));
         ShowProgress();
+    }
+
+    /// <summary>
+    /// Where in the recording (in held steps, between them too) each clip frame stands, from <paramref name="from"/>
+    /// to <paramref name="to"/>, <paramref name="stepsPerFrame"/> apart at normal speed. Where the run went in slow
+    /// motion the frames stand closer, so the clip shows it slowed as the player saw it. At most
+    /// <paramref name="maxFrames"/>.
+    /// </summary>
+    public static void ClipMoments(PoseRecorder? recording, int from, int to, float stepsPerFrame, int maxFrames, List<double> moments)
+    {
+        moments.Clear();
+        int last = Math.Max(0, (recording?.StepCount ?? to + 1) - 1);
+        for (double at = from; at <= to + 1e-6 && moments.Count < maxFrames;)
+        {
+            moments.Add(at);
+            float scale = recording != null ? recording.ScaleAt(Math.Clamp((int)at, 0, last)) : 1f;
+            at += stepsPerFrame * Math.Clamp(scale, 0.05f, 1f);
+        }
+        if (moments.Count == 0) moments.Add(from);
     }
 
     /// <summary>Writes the run just finished as a replay file into the data folder's replays folder.</summary>
@@ -219,7 +238,7 @@ public sealed class C_ReplaySaver : Component
         }
         // Held for the clip: a press of PLAY meanwhile would move it between two clip frames.
         viewer.SetPlaying(false);
-        viewer.SeekTo(_from + _next * (double)_stepsPerFrame);
+        viewer.SeekTo(_moments[_next]);
         capture.GrabThisFrame();
         _next++;
         ShowProgress();

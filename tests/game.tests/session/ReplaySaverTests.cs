@@ -108,6 +108,30 @@ public sealed class ReplaySaverTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_shows_the_runs_slow_motion_slowed_and_stops_at_its_longest()
+    {
+        // Steps 0-9 at normal speed, 10-19 at a quarter (the impact's slow motion), 20-39 normal again.
+        var rec = new PoseRecorder(1 << 16, maxSteps: 64, maxTracked: 1);
+        rec.AddName("car");
+        for (int i = 0; i < 40; i++) Assert.True(rec.AppendStep(i, [0, 0], i is >= 10 and < 20 ? 0.25f : 1f));
+        var moments = new List<double>();
+
+        C_ReplaySaver.ClipMoments(rec, 0, 39, 2.5f, 1000, moments);
+        var gaps = moments.Zip(moments.Skip(1), (a, b) => b - a).ToArray();
+        Assert.Equal(2.5, gaps[0], 6);
+        Assert.Contains(gaps, g => Math.Abs(g - 0.625) < 1e-6);
+        Assert.Equal(0.0, moments[0]);
+        Assert.InRange(moments[^1], 39 - 2.5, 39);
+        // Ten slow steps take four times the frames they would at normal speed: 4 + 16 + 8, give or take the edges.
+        Assert.InRange(moments.Count, 26, 30);
+
+        C_ReplaySaver.ClipMoments(rec, 0, 39, 2.5f, 5, moments);
+        Assert.Equal(5, moments.Count);
+        C_ReplaySaver.ClipMoments(null, 7, 7, 2.5f, 5, moments);
+        Assert.Equal([7.0], moments);
+    }
+
+    [Fact]
     public void A_pictures_folder_that_cannot_be_written_says_so_and_the_replay_goes_on()
     {
         var (rig, viewer, saver) = FinishedRunInReplay();
