@@ -186,6 +186,8 @@ public sealed partial class C_ReplayViewer : Component
         _cursor = 0;
         Show();
         ShowControls();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"replay: {rec.StepCount} steps ({rec.StepCount * _stepSeconds:F1} s of the run) from the {CameraName(_mode).ToLowerInvariant()} camera; marks {string.Join(' ', _marks.Select(m => $"{m.kind.ToString().ToLowerInvariant()}@{m.index / (float)Math.Max(1, rec.StepCount - 1):F3}"))}"));
         Opened?.Invoke(this);
     }
 
@@ -327,13 +329,28 @@ public sealed partial class C_ReplayViewer : Component
         if (Input.GetKeyDown(Key.Period) || Input.GetGamepadButtonDown(GamepadButton.RightBumper)) NextSpeed();
         if (_mode == ReplayCameraMode.Orbit) SteerOrbit();
         double before = _cursor;
-        if (_playing) Advance();
+        // While the player holds the scrub bar's knob, the replay waits for them: it does not pull the knob away.
+        if (_playing && !HoldingScrub()) Advance();
         Show();
         PassMarks(before, _cursor);
         UpdateEffectsClock();
     }
 
     protected override void OnDisabled() => Close();
+
+    [NonSerialized] bool _scrubHeld;
+
+    bool HoldingScrub()
+    {
+        if (scrub == null || !Input.GetMouseButton(0)) return _scrubHeld = false;
+        if (Input.GetMouseButtonDown(0))
+        {
+            var hit = GameObject.Engine?.GetSystem<UISystem>()?.Raycast(Input.State.PointerPosition)?.Transform;
+            while (hit != null && hit != scrub.Transform) hit = hit.Parent;
+            _scrubHeld = hit != null;
+        }
+        return _scrubHeld;
+    }
 
     void Advance()
     {

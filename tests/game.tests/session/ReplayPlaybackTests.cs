@@ -194,6 +194,18 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(0, sound.OneShotCount);
         Assert.Equal(0f, particles.RealTimeRate!.Value); // paused: the sparks hang in the air
 
+        // Holding the scrub bar's knob holds the replay where the player put it; letting go plays on.
+        viewer.TogglePlay();
+        var knobAt = rig.Engine.FindObject("ReplayScrub")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        InputOf(rig).PointerDown(knobAt);
+        rig.Frames(30);
+        Assert.InRange(viewer.Cursor, 99.4, 99.6);
+        InputOf(rig).PointerUp();
+        rig.Frames(30);
+        // Half a second at 2× into the slow motion: half a normal step, then about twelve slow ones.
+        Assert.InRange(viewer.Cursor, 111.5, 113.5);
+        viewer.SetPlaying(false);
+
         var clip = viewer.ClipRange(10f);
         Assert.Equal((35, 199), clip); // from 1.5 s before the impact to the end (under 10 s)
 
