@@ -105,6 +105,18 @@ public sealed class ReplaySaverTests : IDisposable
         Assert.True(rig.FramesUntil(() => !saver.IsBusy, 2000));
         Assert.Equal(expected[..^4] + "-2.gif", saver.LastClip.SavedPath);
         Assert.Equal(frames, File.ReadAllText(expected).Split(',').Length);
+
+        // Leaving the replay while the frames are taken drops them: nothing is saved, and the finish screen is back.
+        var before = saver.LastClip;
+        rig.Press("ReplaySaveClip");
+        rig.Frames(2);
+        rig.Press("ReplayBack");
+        rig.Frames(2);
+        Assert.False(saver.IsBusy);
+        Assert.Same(before, saver.LastClip);
+        Assert.Equal("CLIP CANCELLED", saver.Message);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(expected)!).Length);
+        Assert.Equal(Vector3.One, rig.Manager.finishMenu!.Transform.LocalScale);
     }
 
     [Fact]
