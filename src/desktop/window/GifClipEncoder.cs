@@ -29,7 +29,9 @@ public static class GifClipEncoder
         // Putting the frames together is quick; the palettes and the compression are the time, one picture at a time.
         progress(0.05f);
         int count = clip.Pictures.Count;
-        var quantizer = new CountingQuantizer(new WuQuantizer(), n => progress(0.05f + 0.95f * Math.Min(n, count) / count));
+        // No dithering: on these flat-shaded scenes its noise nearly doubles the file (816 KB against 467 KB for 12
+        // game frames) and buys little; Wu's palettes keep the sky's gradient smoother than an octree's do.
+        var quantizer = new CountingQuantizer(new WuQuantizer(new QuantizerOptions { Dither = null }), n => progress(0.05f + 0.95f * Math.Min(n, count) / count));
         gif.SaveAsGif(output, new GifEncoder { ColorTableMode = GifColorTableMode.Local, Quantizer = quantizer });
         progress(1f);
     }
