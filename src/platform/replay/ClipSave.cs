@@ -37,8 +37,13 @@ public sealed class ClipSave
     public static void FlushAll(TimeSpan timeout)
     {
         Task[] running;
-        lock (Running) running = [.. Running];
-        try { Task.WaitAll(running, timeout); }
+        lock (Running) running = [.. Running.Where(t => !t.IsCompleted)];
+        if (running.Length == 0) return;
+        Log.Info($"waiting for {running.Length} file(s) still being saved");
+        try
+        {
+            if (!Task.WaitAll(running, timeout)) Log.Warning("a file was still being saved when the game quit; the next save into its folder clears what it left");
+        }
         catch (AggregateException) { }
     }
 
@@ -70,6 +75,7 @@ public sealed class ClipSave
         try
         {
             Directory.CreateDirectory(folder);
+            ClearLeftovers(folder, extension);
             temp = Path.Combine(folder, $".{baseName}-{Guid.NewGuid():N}{extension}.part");
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
@@ -93,6 +99,21 @@ public sealed class ClipSave
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    // A save cut off by the game quitting leaves its hidden part file; one older than any save takes is such a one.
+    static void ClearLeftovers(string folder, string extension)
+    {
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(folder, $".*{extension}.part"))
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(part) < TimeSpan.FromHours(1)) continue;
+                try { File.Delete(part); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // "name.gif", else "name-2.gif", "name-3.gif"...: the rename itself refuses a taken name, so two saves at once cannot collide.

@@ -43,6 +43,15 @@ public sealed class ClipSaveTests
         Assert.Equal([9, 9], File.ReadAllBytes(second.SavedPath!));
         // Nothing half-written is left beside them.
         Assert.Equal(3, Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Length);
+
+        // What a save cut off by a quit left behind goes with the next save; a part file just begun stays.
+        string old = Path.Combine(folder, ".Wreckfield-Theme1-cut-off.gif.part"), fresh = Path.Combine(folder, ".Wreckfield-Theme1-writing.gif.part");
+        File.WriteAllText(old, "half");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-2));
+        File.WriteAllText(fresh, "half");
+        Done(Save(folder, "another", [5]));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
     }
 
     [Fact]
