@@ -82,18 +82,28 @@ public static class ReplayFile
         var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
         string dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         string temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".part");
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        try
         {
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            Magic.CopyTo(header);
-            BinaryPrimitives.WriteUInt16LittleEndian(header[8..], Version);
-            BinaryPrimitives.WriteInt32LittleEndian(header[10..], body.Length);
-            f.Write(header);
-            f.Write(body);
-            f.Write(SHA256.HashData(body));
-            f.Flush(flushToDisk: true);
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteUInt16LittleEndian(header[8..], Version);
+                BinaryPrimitives.WriteInt32LittleEndian(header[10..], body.Length);
+                f.Write(header);
+                f.Write(body);
+                f.Write(SHA256.HashData(body));
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A write that failed part way (a full disk, a folder in the way of the name) leaves nothing behind.
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Reads a replay file; throws <see cref="ReplayFileException"/> with the reason when it cannot be used.</summary>
