@@ -145,9 +145,10 @@ public sealed partial class C_ReplayViewer
     void SteerOrbit()
     {
         float dt = Math.Min(Time.UnscaledDeltaTime, 0.1f);
-        var ui = GameObject.Engine?.GetSystem<UISystem>();
-        bool overControls = ui?.Raycast(Input.State.PointerPosition) != null;
         bool pressed = Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1);
+        float wheel = Input.MouseScrollDelta;
+        // Asked only when it matters: a hit test every frame would cost for nothing.
+        bool overControls = (pressed || wheel != 0f) && GameObject.Engine?.GetSystem<UISystem>()?.Raycast(Input.State.PointerPosition) != null;
         if (pressed) _dragging = !overControls;
         if (!Input.GetMouseButton(0) && !Input.GetMouseButton(1)) _dragging = false;
         // The drag counts from where it was pressed: a touch lands far from where the pointer was before.
@@ -156,7 +157,7 @@ public sealed partial class C_ReplayViewer
             var d = Input.MouseDelta;
             _orbit.Turn(d.X * OrbitDragDegrees, -d.Y * OrbitDragDegrees);
         }
-        if (!overControls && Input.MouseScrollDelta != 0f) _orbit.Zoom(Input.MouseScrollDelta);
+        if (!overControls && wheel != 0f) _orbit.Zoom(wheel);
 
         float yaw = (Input.AnyHeld(Key.D, Key.Right) ? 1f : 0f) - (Input.AnyHeld(Key.A, Key.Left) ? 1f : 0f);
         float pitch = (Input.AnyHeld(Key.W, Key.Up) ? 1f : 0f) - (Input.AnyHeld(Key.S, Key.Down) ? 1f : 0f);
