@@ -28,6 +28,13 @@ public sealed partial class C_ReplayViewer
     [NonSerialized] ReplayDirector? _director;
     [NonSerialized] readonly ReplayOrbit _orbit = new();
     [NonSerialized] bool _dragging;
+    [NonSerialized] int _firstMove;
+
+    /// <summary>
+    /// Where the replay opens: a second before the car first moves. A player often waits on the start line before
+    /// holding the throttle, and seconds of a car standing still are not worth watching; the bar still goes back.
+    /// </summary>
+    public int FirstMoveIndex => _firstMove;
 
     /// <summary>The camera the replay is seen from.</summary>
     public ReplayCameraMode CameraMode => _mode;
@@ -85,6 +92,9 @@ public sealed partial class C_ReplayViewer
             else if (m.kind == Platform.Replay.ReplayMarkKind.Impact) impacts.Add(m.index);
         }
         _director = new ReplayDirector(path, launch, impacts, _stepSeconds);
+        _firstMove = 0;
+        for (int i = 1; i < n; i++)
+            if (Vector3.DistanceSquared(path[i], path[0]) > 0.05f * 0.05f) { _firstMove = Math.Max(0, i - (int)(1f / _stepSeconds)); break; }
         _ground = n > 0 ? path[0].Y : 0f;
         foreach (var p in path) _ground = MathF.Min(_ground, p.Y);
         _dragging = false;

@@ -117,7 +117,7 @@ public sealed partial class C_ReplayViewer : Component
         }
     }
 
-    /// <summary>Opens the run just finished at its start, playing at 1×, over the finish screen.</summary>
+    /// <summary>Opens the run just finished a second before the car first moves, playing at 1×, over the finish screen.</summary>
     public void Open()
     {
         if (!CanOpen) return;
@@ -183,7 +183,7 @@ public sealed partial class C_ReplayViewer : Component
         _index = -1;
         BeginCameras();
         BeginEffects();
-        _cursor = 0;
+        _cursor = _firstMove;
         Show();
         ShowControls();
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -209,13 +209,13 @@ public sealed partial class C_ReplayViewer : Component
         Closed?.Invoke(this);
     }
 
-    /// <summary>Plays or pauses; at the end (or, rewinding, at the start) plays again from the other end.</summary>
+    /// <summary>Plays or pauses; at the end plays again from where it opened; rewound to the start, plays forwards.</summary>
     public void TogglePlay()
     {
         if (!_open || _rec == null) return;
         if (!_playing)
         {
-            if (!_reverse && _index >= _rec.StepCount - 1) Jump(0);
+            if (!_reverse && _index >= _rec.StepCount - 1) Jump(_firstMove);
             else if (_reverse && _cursor <= 0) _reverse = false;
         }
         _playing = !_playing;

@@ -27,7 +27,7 @@ public sealed class ReplayPlaybackTests
         using var rig = new GameRig().AtMainMenu();
         var gm = rig.Manager;
         rig.Press("PlayButton");
-        rig.Seconds(0.5f);
+        rig.Seconds(2f); // the player waits on the start line first
         InputOf(rig).SetKey(Key.Up, true);
         Assert.True(rig.FramesUntil(() => gm.playerVehicle?.isControllable == false, 1200), "the car never launched");
         InputOf(rig).SetKey(Key.Up, false);
@@ -41,8 +41,20 @@ public sealed class ReplayPlaybackTests
         Vector3 carAt = car.Position, camAt = cam.Position;
         var finishScale = gm.finishMenu!.Transform.LocalScale;
 
-        Tap(rig, Key.R);
+        rig.Press("ReplayButton");
         Assert.True(viewer.IsOpen);
+        // It opens a second before the car first moves, not on the seconds it stood waiting.
+        var p0 = new Vector3[rec.TrackedCount];
+        var pAt = new Vector3[rec.TrackedCount];
+        var r0 = new Quaternion[rec.TrackedCount];
+        var h0 = new bool[rec.TrackedCount];
+        rec.PosesAt(0, p0, r0, h0);
+        rec.PosesAt(viewer.FirstMoveIndex + 50, pAt, r0, h0);
+        Assert.InRange(viewer.FirstMoveIndex, 40, 120);
+        Assert.InRange(viewer.StepIndex, viewer.FirstMoveIndex, viewer.FirstMoveIndex + 8);
+        Assert.True(Vector3.Distance(p0[recorder.VehicleId], pAt[recorder.VehicleId]) > 0.05f, "the car had not moved a second after its first move");
+        rec.PosesAt(viewer.FirstMoveIndex + 40, pAt, r0, h0);
+        Assert.True(Vector3.Distance(p0[recorder.VehicleId], pAt[recorder.VehicleId]) < 0.05f, "the car moved earlier than the replay says");
 
         // The moments, each where its step is along the bar.
         var marks = viewer.Marks;
@@ -112,12 +124,13 @@ public sealed class ReplayPlaybackTests
         Assert.Equal("PLAY", viewer.playText!.Value);
 
         // The controller's B closes it like Escape: all back as the run left it.
+        // Game time runs again from that frame on (the camera circles the wreck): look as it closes.
+        (Vector3 car, Vector3 cam)? atClose = null;
+        viewer.Closed += _ => atClose = (car.Position, cam.Position);
         InputOf(rig).SetGamepadButton(GamepadButton.B, true);
         rig.Frames(1);
         Assert.False(viewer.IsOpen);
-        // Game time runs again from that frame on: the wreck may settle by a hair.
-        Assert.True(Vector3.Distance(carAt, car.Position) < 0.02f, $"the car is at {car.Position}, not {carAt}");
-        Assert.True(Vector3.Distance(camAt, cam.Position) < 0.02f, $"the camera is at {cam.Position}, not {camAt}");
+        Assert.Equal((carAt, camAt), atClose);
         Assert.Equal(finishScale, gm.finishMenu.Transform.LocalScale);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Null(rig.Engine.GetSystem<ParticleSystemUpdater>()!.RealTimeRate);
