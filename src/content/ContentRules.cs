@@ -20,6 +20,16 @@ public static class ContentRules
     /// <summary>Room a course needs past the launch trigger for a landing, metres.</summary>
     public const float LandingRoom = 80f;
 
+    /// <summary>The steepest a ramp's lip may throw a car, degrees.</summary>
+    public const float MaxLipAngle = 35f;
+
+    /// <summary>
+    /// How sharply a kicker's deck may curve up (its height's second derivative, per metre): at the top speed of the
+    /// fastest car a tighter bend presses its floor onto the deck and the scrape costs more speed than a better
+    /// engine gives.
+    /// </summary>
+    public const float MaxDeckBend = 0.0045f;
+
     /// <summary>The problems of one theme description.</summary>
     public static List<string> Check(ThemeDescription theme)
     {
@@ -32,6 +42,13 @@ public static class ContentRules
         if (!Positive(theme.RunUpLength) || theme.RunUpLength < MinRunUp) Fault($"the run-up must be at least {MinRunUp} m, not {theme.RunUpLength}");
         if (!Positive(theme.RampLength) || !Positive(theme.RampHeight)) Fault("the ramp needs a length and a height above 0");
         else if (theme.RampHeight >= theme.RampLength) Fault("the ramp is steeper than 45 degrees");
+        else if (!float.IsFinite(theme.RampKick) || theme.RampKick < 0f || theme.RampKick > LaunchRamp.MaxKick)
+            Fault($"the ramp's kick must be 0 to {LaunchRamp.MaxKick}, not {theme.RampKick}");
+        else if (LaunchRamp.LipAngle(theme.RampLength, theme.RampHeight, theme.RampKick) > MaxLipAngle)
+            Fault($"the ramp's lip throws the car up at more than {MaxLipAngle} degrees");
+        else if (2f * theme.RampKick * theme.RampHeight / (theme.RampLength * theme.RampLength) > MaxDeckBend)
+            Fault("the ramp's deck bends up too tightly for a fast car (make it longer or kick less)");
+        if (!Enum.IsDefined(theme.RampStyle)) Fault($"the ramp style {(int)theme.RampStyle} is not one the game builds");
         if (!Positive(theme.Gravity)) Fault("gravity must be above 0");
         if (!float.IsFinite(theme.FogDensity) || theme.FogDensity < 0f) Fault("fog density must be 0 or more");
         if (!float.IsFinite(theme.SunIntensity) || theme.SunIntensity < 0f) Fault("the sun's intensity must be 0 or more");

@@ -108,9 +108,10 @@ public static class PacingBench
         int engine = parts.Length > 2 ? int.Parse(parts[2], CultureInfo.InvariantCulture) : 0;
         int boost = parts.Length > 3 ? int.Parse(parts[3], CultureInfo.InvariantCulture) : 0;
         string name = VehicleTemplates.Recipes[vehicle].Name;
-        int frame = 0;
-        Play("Theme1", 1, () =>
+        int frame = 0, theme = TraceTheme();
+        Play("Theme" + theme.ToString(CultureInfo.InvariantCulture), 1, () =>
         {
+            for (int t = 1; t <= theme; t++) Prefs.SetInt("Theme" + t.ToString(CultureInfo.InvariantCulture), 1);
             Prefs.SetInt(ProgressKeys.EngineLevel, engine);
             Prefs.SetInt(ProgressKeys.BoostLevel, boost);
             Prefs.SetInt(ProgressKeys.BonusLevel, boost);
@@ -122,20 +123,29 @@ public static class PacingBench
             var gm = Wreckfield.Game.Session.C_GameManager.Instance;
             if (gm == null || !gm.gameStarted || gm.playerVehicle is not { } car) return;
             var p = car.Transform.Position;
-            bool fine = parts.Length > 4 && p.Z > -4f && p.Z < 24f;
+            bool fine = parts.Length > 4 && p.Z > -10f && p.Z < 40f;   // finely up the ramp and just past its lip
             if (frame++ % 15 != 0 && !fine) return;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  t {Time.Elapsed,6:F2}  z {p.Z,7:F1}  y {p.Y,5:F1}  speed {car.speed,5:F0}  slip {car.totalSlip:F2}  launched {car.Islaunched}  crashed {car.isCrashed}  dist {gm.distance,5:F0}  pitch {car.Transform.EulerAngles.X,5:F1}  vy {car.GetComponent<Wreckfield.Platform.Physics.RigidBody>()!.Velocity.Y,5:F1}"));
+                $"  t {Time.Elapsed,6:F2}  x {p.X,6:F1}  z {p.Z,7:F1}  y {p.Y,5:F1}  speed {car.speed,5:F0}  slip {car.totalSlip:F2}  launched {car.Islaunched}  crashed {car.isCrashed}  dist {gm.distance,5:F0}  pitch {car.Transform.EulerAngles.X,5:F1}  yaw {car.Transform.EulerAngles.Y,5:F1}  vy {car.GetComponent<Wreckfield.Platform.Physics.RigidBody>()!.Velocity.Y,5:F1}"));
         });
     }
+
+    // WRECKFIELD_PACING_THEME=N traces that theme instead of the first.
+    static int TraceTheme() =>
+        int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_PACING_THEME"), out int t) && t is >= 1 and <= 10 ? t : 1;
 
     // WRECKFIELD_PACING=grid:THEME[,THEME..] plays each theme with all three upgrades at the same level, 0 to 100:
     // the distances a career at that point reaches, and what such a run pays.
     static void Grid(TextWriter output, string spec)
     {
         var themes = spec.Contains(':') ? spec[(spec.IndexOf(':') + 1)..].Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)) : Enumerable.Range(1, 10);
-        int[] levels = [0, 10, 20, 30, 45, 60, 80, 100];
-        output.WriteLine("All three upgrades at one level (distance m / destruction / score), Crasher:");
+        // WRECKFIELD_PACING_LEVELS=0,8,16,.. plays those levels instead.
+        int[] levels = Environment.GetEnvironmentVariable("WRECKFIELD_PACING_LEVELS") is { Length: > 0 } chosen
+            ? chosen.Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray()
+            : [0, 10, 20, 30, 45, 60, 80, 100];
+        // WRECKFIELD_PACING_VEHICLE=N plays the N-th vehicle of the roster instead of the first.
+        int vehicle = int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_PACING_VEHICLE"), out int v) && v >= 0 && v < VehicleTemplates.Recipes.Count ? v : 0;
+        output.WriteLine($"All three upgrades at one level (distance m / destruction / score @ launch km/h), {VehicleTemplates.Recipes[vehicle].Name}:");
         output.WriteLine("  | theme | " + string.Join(" | ", levels) + " |");
         foreach (int theme in themes)
         {
@@ -148,10 +158,12 @@ public static class PacingBench
                     Prefs.SetInt(ProgressKeys.BoostLevel, level);
                     Prefs.SetInt(ProgressKeys.BonusLevel, level);
                     for (int t = 1; t <= theme; t++) Prefs.SetInt("Theme" + t.ToString(CultureInfo.InvariantCulture), 1);
+                    Prefs.SetInt(VehicleTemplates.Recipes[vehicle].Name, 1);
+                    Prefs.SetInt(ProgressKeys.SelectedVehicle, vehicle);
                     SkipTutorial();
                 }, _ => false);
                 row.Append(lines.Count == 0 ? " - |" : string.Create(CultureInfo.InvariantCulture,
-                    $" {lines[0].GetProperty("distance").GetDouble():F0} / {lines[0].GetProperty("crashScore").GetInt32()} / {lines[0].GetProperty("score").GetInt32()}{(lines[0].GetProperty("completed").GetBoolean() ? " F" : "")} |"));
+                    $" {lines[0].GetProperty("distance").GetDouble():F0} / {lines[0].GetProperty("crashScore").GetInt32()} / {lines[0].GetProperty("score").GetInt32()}{(lines[0].GetProperty("completed").GetBoolean() ? " F" : "")} @{lines[0].GetProperty("launchSpeed").GetDouble():F0} |"));
             }
             output.WriteLine(row.ToString());
         }
@@ -217,7 +229,9 @@ public static class PacingBench
         GameStatics.ResetAll();
         var results = new List<JsonElement>();
         Prefs.Store = PrefsStore.InMemory();
-        var host = EngineHost.Headless(GameContent.Install, new HostOptions { Headless = true, AutoplayRuns = runs });
+        // WRECKFIELD_PACING_SEED=N starts play from that seed (the crashes differ from seed to seed).
+        ulong? seed = ulong.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_PACING_SEED"), out ulong s) ? s : null;
+        var host = EngineHost.Headless(GameContent.Install, new HostOptions { Headless = true, AutoplayRuns = runs, Seed = seed });
         var engine = host.Engine;
         try
         {

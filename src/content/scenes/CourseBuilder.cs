@@ -16,12 +16,12 @@ namespace Wreckfield.Content.Scenes;
 /// +z with the ramp's foot at z = 0; the scenery around it is <see cref="SceneryBuilder"/>'s.
 /// </summary>
 /// <remarks>
-/// Tuning: a 70 m run-up leaves the 14 m ramp at about 70 km/h at engine level 0 (about 150 at level 100); a car
-/// without upgrades comes down among the landing zone's things and stops 130-160 m from the start, a fully upgraded
-/// one 400-500 m out. Each theme's course length puts its finish line where a player buying an upgrade after every
-/// run gets to in 15-40 runs on from the theme before (the pacing harness of bench/ measures it); the field of
-/// set pieces runs on past the finish line to the theme's field length, so the longest flights still land among
-/// things to wreck.
+/// Tuning: each theme has its own run-up (127-200 m) and ramp; the Crasher leaves them at 80-105 km/h at engine
+/// level 0 (160-180 at level 100), comes down among the landing zone's things and stops 190-360 m from the start,
+/// while fully upgraded it flies 800-1,000 m. Each theme's course length puts its finish line where a player buying an
+/// upgrade after every run gets to in 15-40 runs on from the theme before (the pacing harness of bench/ measures it);
+/// the field of set pieces runs on past the finish line to the theme's field length, so the longest flights still
+/// land among things to wreck.
 /// </remarks>
 public static class CourseBuilder
 {
@@ -151,8 +151,10 @@ public static class CourseBuilder
 
     static void Ramp(ThemeDescription theme, Transform parent)
     {
-        var rampPaint = new Material("ramp") { Smoothness = 0.3f };
-        LaunchRamp.Build(parent, theme.Accent, rampPaint, theme.RampLength, theme.RampHeight);
+        var rampPaint = new Material("ramp") { Smoothness = theme.RampStyle is RampStyle.Steel or RampStyle.Lunar or RampStyle.Neon ? 0.45f : 0.2f };
+        // A moon base's ramp is lit in its markings' colour; every other trim is in the theme's accent.
+        var trim = theme.RampStyle == RampStyle.Lunar ? theme.RoadMarking : theme.Accent;
+        LaunchRamp.Build(parent, rampPaint, theme.RampLength, theme.RampHeight, theme.RampKick, theme.RampStyle, theme.Ground, trim, theme.Road);
 
         // Flags on the lip's corners.
         var pole = MeshFactory.Cylinder(0.05f, 2.4f, Palette.Marking);

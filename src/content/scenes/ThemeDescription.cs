@@ -76,7 +76,7 @@ public sealed record ThemeDescription
     /// Metres from the spawn point that the obstacle field reaches (at least 100 m past the finish line): far enough
     /// that a fully upgraded car still comes down among things to wreck.
     /// </summary>
-    public float FieldLength { get; init; } = 700f;
+    public float FieldLength { get; init; } = 1500f;
 
     /// <summary>Metres of straight road from the spawn point to the ramp's foot.</summary>
     public float RunUpLength { get; init; } = 70f;
@@ -84,6 +84,15 @@ public sealed record ThemeDescription
     /// <summary>The ramp: how long it is along the course and how high its lip stands, metres.</summary>
     public float RampLength { get; init; } = LaunchRamp.Length;
     public float RampHeight { get; init; } = LaunchRamp.Height;
+
+    /// <summary>
+    /// How much the ramp's deck curves up towards the lip, 0 (a straight wedge) to <see cref="LaunchRamp.MaxKick"/>:
+    /// a kicker starts gentle and throws the car up more steeply at the lip than its height and length alone say.
+    /// </summary>
+    public float RampKick { get; init; }
+
+    /// <summary>What the ramp is built of.</summary>
+    public RampStyle RampStyle { get; init; } = RampStyle.Timber;
 
     /// <summary>Gravity, m/s² downwards (lower on the moon).</summary>
     public float Gravity { get; init; } = 9.81f;

@@ -39,7 +39,7 @@ public static class VehicleTemplates
 
         /// <summary>Brake torque per wheel (N·m) and the booster's push.</summary>
         public float BrakeTorque { get; init; } = 1500f;
-        public float BoostTorque { get; init; } = 400f;
+        public float BoostTorque { get; init; } = 760f;
 
         /// <summary>What kind of machine it is, for the garage.</summary>
         public string Kind { get; init; } = "";
@@ -54,23 +54,23 @@ public static class VehicleTemplates
         new(CrasherName, 0, CarMeshes.RacingRed, 650f, 3600, 3600, 3600, 195f) { Kind = "Hatchback" },
         new("Bruiser", 3000, Color.Rgb(64, 132, 214), 830f, 5600, 5600, 5600, 205f)
         {
-            Kind = "Pickup", Shape = Shapes.Pickup, Mass = 1850f, BrakeTorque = 1700f, BoostTorque = 460f,
+            Kind = "Pickup", Shape = Shapes.Pickup, Mass = 1850f, BrakeTorque = 1700f, BoostTorque = 760f,
         },
         new("Hotrod", 7500, Color.Rgb(250, 178, 40), 800f, 8000, 8000, 8000, 220f)
         {
-            Kind = "Muscle car", Shape = Shapes.MuscleCar, Mass = 1350f, BrakeTorque = 1300f, BoostTorque = 540f,
+            Kind = "Muscle car", Shape = Shapes.MuscleCar, Mass = 1350f, BrakeTorque = 1300f, BoostTorque = 760f,
         },
         new("Hauler", 12000, Color.Rgb(236, 238, 232), 950f, 9600, 9600, 9600, 190f)
         {
-            Kind = "Van", Shape = Shapes.Van, Mass = 2200f, BrakeTorque = 2000f, BoostTorque = 540f,
+            Kind = "Van", Shape = Shapes.Van, Mass = 2200f, BrakeTorque = 2000f, BoostTorque = 900f,
         },
         new("Dasher", 18000, Color.Rgb(40, 170, 110), 680f, 12000, 12000, 12000, 215f)
         {
-            Kind = "Rally car", Shape = Shapes.RallyCar, Mass = 1150f, BrakeTorque = 1400f, BoostTorque = 520f,
+            Kind = "Rally car", Shape = Shapes.RallyCar, Mass = 1150f, BrakeTorque = 1400f, BoostTorque = 700f,
         },
         new("Mammoth", 26000, Color.Rgb(150, 70, 200), 2700f, 16000, 16000, 16000, 210f)
         {
-            Kind = "Monster truck", Shape = Shapes.MonsterTruck, Mass = 2600f, BrakeTorque = 4500f, BoostTorque = 960f,
+            Kind = "Monster truck", Shape = Shapes.MonsterTruck, Mass = 2600f, BrakeTorque = 4500f, BoostTorque = 1600f,
         },
     ];
 

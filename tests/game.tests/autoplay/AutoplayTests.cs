@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Wreckfield.Content.Autoplay;
+using Wreckfield.Content.Scenes;
 using Wreckfield.Platform.Store;
 using Wreckfield.Tests;
 
@@ -21,11 +22,13 @@ public sealed class AutoplayTests
         Assert.Equal(2, bot.Lines.Count);
 
         var runs = bot.Lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        var course = Themes.All[0];
         foreach (var run in runs)
         {
             Assert.Equal("Theme1", run.GetProperty("theme").GetString());
             Assert.Equal(run.GetProperty("score").GetInt32(), run.GetProperty("coinsAfter").GetInt32() - run.GetProperty("coinsBefore").GetInt32());
-            Assert.InRange(run.GetProperty("distance").GetSingle(), 100f, 400f);
+            // A real run: off the end of the ramp, and short of a finish line an unupgraded car cannot reach.
+            Assert.InRange(run.GetProperty("distance").GetSingle(), course.RunUpLength + course.RampLength, course.CourseLength);
             Assert.True(run.GetProperty("launchSpeed").GetSingle() > 60f);
         }
         // Between the runs the cheapest upgrade (a 360-coin first step) was bought on the main menu.
