@@ -32,8 +32,11 @@ public static class VehicleDemo
     /// <summary>Where the car starts.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, 0f, -62f);
 
-    /// <summary>The ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up.</summary>
-    public const float RampLength = LaunchRamp.Length, RampHeight = LaunchRamp.Height, RampWidth = LaunchRamp.Width;
+    /// <summary>
+    /// The ramp: its foot at z = 0, its lip <see cref="RampLength"/> further on and <see cref="RampHeight"/> up, a
+    /// little higher than the standard one, so that the unupgraded car comes down hard enough to dent its body.
+    /// </summary>
+    public const float RampLength = LaunchRamp.Length, RampHeight = 4.2f, RampWidth = LaunchRamp.Width;
 
     /// <summary>Where the finish line crosses the course.</summary>
     public const float FinishZ = 135f;
@@ -69,7 +72,7 @@ public static class VehicleDemo
         for (int i = 0; i < 11; i++) Visual("Dash", dash, marking, new Vector3(0f, 0.045f, -58f + i * 5.5f), null, castShadows: false);
         Visual("Start Line", MeshFactory.Box(new Vector3(9f, 0.02f, 0.6f), Color.White), marking, new Vector3(0f, 0.045f, SpawnPosition.Z + 3f), null, castShadows: false);
 
-        LaunchRamp.Build(null, Palette.RampOrange, new Material("ramp") { Smoothness = 0.3f });
+        LaunchRamp.Build(null, new Material("ramp") { Smoothness = 0.3f }, RampLength, RampHeight, 0f, RampStyle.Timber, Palette.Marking, Palette.RampOrange, Palette.Asphalt);
 
         BuildObstacleField();
 
