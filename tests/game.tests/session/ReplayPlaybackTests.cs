@@ -130,7 +130,10 @@ public sealed class ReplayPlaybackTests
         InputOf(rig).SetGamepadButton(GamepadButton.B, true);
         rig.Frames(1);
         Assert.False(viewer.IsOpen);
-        Assert.Equal((carAt, camAt), atClose);
+        Assert.NotNull(atClose);
+        // Put back through the recording's stored poses: equal to a rounding of the last float digit.
+        Assert.True(Vector3.Distance(carAt, atClose.Value.car) < 1e-4f, $"the car is at {atClose.Value.car}, not {carAt}");
+        Assert.True(Vector3.Distance(camAt, atClose.Value.cam) < 1e-4f, $"the camera is at {atClose.Value.cam}, not {camAt}");
         Assert.Equal(finishScale, gm.finishMenu.Transform.LocalScale);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Null(rig.Engine.GetSystem<ParticleSystemUpdater>()!.RealTimeRate);
