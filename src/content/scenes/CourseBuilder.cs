@@ -16,9 +16,9 @@ namespace Wreckfield.Content.Scenes;
 /// +z with the ramp's foot at z = 0; the scenery around it is <see cref="SceneryBuilder"/>'s.
 /// </summary>
 /// <remarks>
-/// Tuning: each theme has its own run-up (127-200 m) and ramp; the Crasher leaves them at 80-105 km/h at engine
-/// level 0 (160-180 at level 100), comes down among the landing zone's things and stops 190-360 m from the start,
-/// while fully upgraded it flies 800-1,000 m. Each theme's course length puts its finish line where a player buying an
+/// Tuning: each theme has its own run-up (115-192 m) and ramp; the Crasher leaves them at 85-105 km/h at engine
+/// level 0 (165-182 at level 100), comes down among the landing zone's things and stops 210-340 m from the start,
+/// while fully upgraded it ends 870-1,010 m out, still among set pieces. Each theme's course length puts its finish line where a player buying an
 /// upgrade after every run gets to in 15-40 runs on from the theme before (the pacing harness of bench/ measures it);
 /// the field of set pieces runs on past the finish line to the theme's field length, so the longest flights still
 /// land among things to wreck.
