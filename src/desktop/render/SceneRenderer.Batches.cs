@@ -16,7 +16,7 @@ public sealed unsafe partial class SceneRenderer
 
     void DropIdleBatches()
     {
-        foreach (var (k, b) in _batches) if (_frame - b.LastFrame > 600) _idleKeys.Add(k);
+        foreach (var (k, set) in _batches) if (_frame - set[0].LastFrame > 600) _idleKeys.Add(k);
         foreach (var k in _idleKeys) _batches.Remove(k);
         foreach (var (k, b) in _shadowBatches) if (_frame - b.LastFrame > 600) _idleShadowKeys.Add(k);
         foreach (var k in _idleShadowKeys) _shadowBatches.Remove(k);
@@ -30,6 +30,9 @@ public sealed unsafe partial class SceneRenderer
         _idleMeshes.Clear();
         foreach (var (k, b) in _cellBatches) if (_frame - b.LastFrame > 600) _idleCellKeys.Add(k);
         foreach (var k in _idleCellKeys) _cellBatches.Remove(k);
+        foreach (var (mesh, entry) in _lods) if (_frame - entry.LastFrame > 600) _idleMeshes.Add(mesh);
+        foreach (var m in _idleMeshes) _lods.Remove(m);
+        _idleMeshes.Clear();
         _idleCellKeys.Clear();
         _idleKeys.Clear();
         _idleShadowKeys.Clear();
@@ -69,10 +72,11 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableVertexArray();
     }
 
-    sealed class Batch(Material material, bool receive)
+    sealed class Batch(Material material, bool receive, bool lamps)
     {
         public readonly Material Material = material;
         public readonly bool Receive = receive;
+        public readonly bool Lamps = lamps;     // lit by this frame's lamps (when there are any)
         public GpuMesh? Gpu;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
@@ -80,7 +84,7 @@ public sealed unsafe partial class SceneRenderer
         public float Nearest;   // smallest sort key among this frame's instances
         public float Around;    // smallest bounding radius among instances around the camera, else MaxValue
 
-        public int Claimed;     // renderers that may draw into this batch this frame
+        public int Claimed;     // renderers that may draw into this batch (or, for a set of variants, into its first) this frame
 
         /// <summary>Grows the transform array ahead of need, so drawing never resizes it.</summary>
         public void Reserve(int count)

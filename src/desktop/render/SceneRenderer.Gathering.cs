@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Render;
@@ -23,6 +24,10 @@ public sealed unsafe partial class SceneRenderer
         _usedShadowBatches.Clear();
         _transparent.Clear();
         _casterBoxes.Clear();
+        _shadowVolumes.Clear();
+        _pendingDraws.Clear();
+        _pendingCasters.Clear();
+        _lowestDrawn = float.MaxValue;
 
         var list = MeshRenderer.Active;
         for (int i = 0; i < list.Count; i++)
@@ -37,15 +42,102 @@ public sealed unsafe partial class SceneRenderer
                 // Drawn from its cells once every caster is known; here only its own shadow, if it casts one.
                 GatherMesh(r, mesh, world, frustum, shadows, lightFrustum, camPos, castOnly: true);
                 _cellDraws.Add((cells, r, world));
+                _lowestDrawn = MathF.Min(_lowestDrawn, cells.Source.Bounds.Transformed(world).Min.Y);
                 continue;
             }
             GatherMesh(r, mesh, world, frustum, shadows, lightFrustum, camPos, castOnly: false);
         }
+        KeepCasters(frustum);
         foreach (var (cells, r, world) in _cellDraws) GatherCells(cells, r, world, frustum, shadows, camPos);
         _cellDraws.Clear();
-        foreach (var b in _batches.Values) b.Claimed = 0;
+        PlaceDraws(shadows, lightFrustum);
+        foreach (var set in _batches.Values) set[0].Claimed = 0;
         foreach (var b in _shadowBatches.Values) b.Claimed = 0;
         if (_frame % 600 == 0) DropIdleBatches();
+    }
+
+    /// <summary>
+    /// Keeps the casters whose shadow can land on something in view: the caster's box swept along the light down
+    /// to the lowest thing drawn must meet the view. A shadow thrown wholly off screen changes no pixel.
+    /// </summary>
+    void KeepCasters(in Frustum frustum)
+    {
+        if (_pendingCasters.Count == 0) return;
+        float margin = _shadow!.TexelWorld * 4f + 0.05f;
+        foreach (var c in _pendingCasters)
+        {
+            var volume = ShadowVolume(c.Bounds, _lightDir, _lowestDrawn, margin);
+            if (!frustum.Box(volume.Center, volume.Extents)) continue;
+            var sb = c.Batch;
+            if (sb.Count == 0) _usedShadowBatches.Add(sb);
+            sb.Add(c.Gpu, c.Transform);
+            RenderStats.ShadowCasters++;
+            _casterBoxes.Add(c.Bounds);
+            _shadowVolumes.Add(volume);
+        }
+    }
+
+    /// <summary>
+    /// Sorts this frame's opaque draws into their batches, each with only the lighting it can show: the shadow
+    /// lookup where a kept caster's shadow can reach (or the thing may shadow itself), the lamps where one reaches.
+    /// Elsewhere both would add nothing, so leaving them out changes no pixel and saves their cost in every vertex
+    /// and pixel drawn.
+    /// </summary>
+    void PlaceDraws(bool shadows, in Frustum lightFrustum)
+    {
+        float margin = shadows ? _shadow!.TexelWorld * 4f + 0.05f : 0f;
+        foreach (var d in _pendingDraws)
+        {
+            var wb = d.Bounds;
+            bool shadowed = shadows && d.Receive
+                && lightFrustum.Box(wb.Center, wb.Extents + new Vector3(margin)) && (d.SelfShadow || InAShadow(wb));
+            bool lamps = _pointCount > 0 && LampReaches(wb);
+            var batch = d.Set[(shadowed ? 1 : 0) | (lamps ? 2 : 0)];
+            if (batch.Count == 0)
+            {
+                _usedBatches.Add(batch);
+                batch.Nearest = float.MaxValue;
+                batch.Around = float.MaxValue;
+            }
+            batch.Add(d.Gpu, d.Transform);
+            batch.Nearest = MathF.Min(batch.Nearest, d.FarSide);
+            batch.Around = MathF.Min(batch.Around, d.AroundRadius);
+        }
+    }
+
+    bool InAShadow(in Bounds wb)
+    {
+        Vector3 lo = wb.Min, hi = wb.Max;
+        foreach (var v in _shadowVolumes)
+        {
+            Vector3 vl = v.Min, vh = v.Max;
+            if (lo.X <= vh.X && hi.X >= vl.X && lo.Y <= vh.Y && hi.Y >= vl.Y && lo.Z <= vh.Z && hi.Z >= vl.Z) return true;
+        }
+        return false;
+    }
+
+    bool LampReaches(in Bounds wb)
+    {
+        float radius = wb.Extents.Length();
+        for (int k = 0; k < _pointCount; k++)
+        {
+            var p = _pointPos[k];
+            float reach = p.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), wb.Center) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where a box's shadow can fall: the box swept along the light's direction down to <paramref name="floorY"/>,
+    /// grown by <paramref name="margin"/> for the shadow filter's reach.
+    /// </summary>
+    internal static Bounds ShadowVolume(in Bounds box, Vector3 lightDir, float floorY, float margin)
+    {
+        Vector3 lo = box.Min, hi = box.Max;
+        float t = lightDir.Y < -1e-3f ? MathF.Max(0f, (hi.Y - floorY) / -lightDir.Y) : 0f;
+        Vector3 shift = lightDir * t;
+        return Bounds.FromMinMax(Vector3.Min(lo, lo + shift) - new Vector3(margin), Vector3.Max(hi, hi + shift) + new Vector3(margin));
     }
 
     /// <summary>Whether world bounds are in the view frustum and not lost in the fog.</summary>
@@ -53,7 +145,10 @@ public sealed unsafe partial class SceneRenderer
         frustum.Box(wb.Center, wb.Extents)
         && RenderSettings.FogAmount(MathF.Max(0f, Vector3.Distance(wb.Center, camPos) - wb.Extents.Length())) < 0.998f;
 
-    /// <summary>One mesh of a renderer into this frame's batches (or, with <paramref name="castOnly"/>, only its shadow).</summary>
+    /// <summary>
+    /// One mesh of a renderer into this frame's draws and casters (or, with <paramref name="castOnly"/>, only its
+    /// shadow); <see cref="PlaceDraws"/> and <see cref="KeepCasters"/> put them into batches once all are known.
+    /// </summary>
     void GatherMesh(MeshRenderer r, Mesh mesh, in Matrix4x4 world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 camPos, bool castOnly)
     {
         var wb = mesh.Bounds.Transformed(world);
@@ -61,8 +156,40 @@ public sealed unsafe partial class SceneRenderer
         bool visible = !castOnly && InView(wb, frustum, camPos);
         bool casts = shadows && r.CastShadows && lightFrustum.Box(wb.Center, wb.Extents);
         var mats = r.SharedMaterials;
-        int n = Math.Max(1, mats.Length);
+        var lods = castOnly ? null : LodsFor(mesh);
         // Batches are looked up even for renderers out of view, so turning the camera makes none (and allocates nothing).
+        bool castsAny = Claim(r, mesh, mats, castOnly);
+        if (lods != null) foreach (var level in lods.Levels) Claim(r, level, mats, castOnly);
+        if (!visible && !casts)
+        {
+            _meshes.Touch(mesh);
+            if (lods != null) foreach (var level in lods.Levels) _meshes.Touch(level);
+            return;
+        }
+        float centreDistance = Vector3.Distance(wb.Center, camPos);
+        Mesh drawn = mesh, cast = mesh;
+        if (lods != null)
+        {
+            // Detail finer than a pixel where the thing comes nearest is not seen, nor finer than a shadow texel in its shadow.
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            float seen = MathF.Max(0f, centreDistance - radius) * _pixelSize * LodPixels;
+            if (scale > 0f)
+            {
+                drawn = lods.For(seen / scale);
+                cast = shadows ? lods.For(MathF.Max(seen, _shadow!.TexelWorld * 0.5f) / scale) : mesh;
+            }
+        }
+        DrawOrCast(r, drawn, cast, wb, world, visible, casts && castsAny, centreDistance, radius, camPos);
+    }
+
+    /// <summary>How far, in pixels, a coarser copy of a mesh may stray from it on screen.</summary>
+    const float LodPixels = 1f;
+
+    /// <summary>Makes sure this frame's batches of one mesh (or one coarser copy) have room for a renderer; true if it casts.</summary>
+    bool Claim(MeshRenderer r, Mesh mesh, Material?[] mats, bool castOnly)
+    {
+        int n = Math.Max(1, mats.Length);
         bool castsAny = false;
         for (int m = 0; m < n; m++)
         {
@@ -71,30 +198,40 @@ public sealed unsafe partial class SceneRenderer
             castsAny = true;
             if (castOnly) continue;
             var key = (mesh, mat, r.ReceiveShadows);
-            if (!_batches.TryGetValue(key, out var batch))
+            if (!_batches.TryGetValue(key, out var set))
             {
-                batch = new Batch(mat, r.ReceiveShadows);
-                _batches.Add(key, batch);
+                set = new Batch[4];
+                for (int k = 0; k < set.Length; k++) set[k] = new Batch(mat, r.ReceiveShadows && (k & 1) != 0, (k & 2) != 0);
+                _batches.Add(key, set);
             }
-            batch.Reserve(++batch.Claimed);
-            batch.LastFrame = _frame;
+            int claimed = ++set[0].Claimed;
+            foreach (var b in set)
+            {
+                b.Reserve(claimed);
+                b.LastFrame = _frame;
+            }
         }
         if (r.CastShadows && castsAny)
         {
             if (!_shadowBatches.TryGetValue(mesh, out var sb))
             {
-                sb = new Batch(DefaultMaterial, false);
+                sb = new Batch(DefaultMaterial, false, false);
                 _shadowBatches.Add(mesh, sb);
             }
             sb.Reserve(++sb.Claimed);
             sb.LastFrame = _frame;
         }
-        if (!visible && !casts) { _meshes.Touch(mesh); return; }
+        return castsAny;
+    }
+
+    void DrawOrCast(MeshRenderer r, Mesh mesh, Mesh castMesh, in Bounds wb, in Matrix4x4 world, bool visible, bool casts, float centreDistance, float radius, Vector3 camPos)
+    {
+        var mats = r.SharedMaterials;
+        int n = Math.Max(1, mats.Length);
         var gpu = _meshes.Get(mesh);
         if (gpu == null) return;
         var gm = Matrix4x4.Transpose(world);
         // Sort key: the far side of the bounds. A small near thing sorts before the ground it stands on.
-        float centreDistance = Vector3.Distance(wb.Center, camPos);
         float farSide = centreDistance + radius;
         float around = centreDistance < radius ? radius : float.MaxValue;
         for (int m = 0; m < n; m++)
@@ -106,25 +243,24 @@ public sealed unsafe partial class SceneRenderer
                 continue;
             }
             if (!visible) continue;
-            var batch = _batches[(mesh, mat, r.ReceiveShadows)];
-            if (batch.Count == 0)
-            {
-                _usedBatches.Add(batch);
-                batch.Nearest = float.MaxValue;
-                batch.Around = float.MaxValue;
-            }
-            batch.Add(gpu, gm);
-            batch.Nearest = MathF.Min(batch.Nearest, farSide);
-            batch.Around = MathF.Min(batch.Around, around);
+            _pendingDraws.Add(new PendingDraw(_batches[(mesh, mat, r.ReceiveShadows)], gpu, gm, wb, farSide, around, r.ReceiveShadows, casts));
+            _lowestDrawn = MathF.Min(_lowestDrawn, wb.Min.Y);
         }
-        if (casts && castsAny)
-        {
-            var sb = _shadowBatches[mesh];
-            if (sb.Count == 0) _usedShadowBatches.Add(sb);
-            sb.Add(gpu, gm);
-            RenderStats.ShadowCasters++;
-            _casterBoxes.Add(wb);
-        }
+        if (!casts) return;
+        var castGpu = castMesh == mesh ? gpu : _meshes.Get(castMesh);
+        if (castGpu != null) _pendingCasters.Add(new PendingCaster(_shadowBatches[castMesh], castGpu, gm, wb));
+    }
+
+    /// <summary>The coarser copies of a small unchanging mesh, made at first sight; null when it has none.</summary>
+    MeshLods? LodsFor(Mesh mesh)
+    {
+        if (mesh.IsDynamic) return null;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_lods, mesh, out bool known);
+        if (!known) entry.Lods = MeshLods.TryBuild(mesh);
+        entry.LastFrame = _frame;
+        // Edited since: it will likely be edited again, so it is drawn as it is from now on.
+        if (entry.Lods is { Current: false }) entry.Lods = null;
+        return entry.Lods;
     }
 
     /// <summary>
@@ -190,10 +326,11 @@ public sealed unsafe partial class SceneRenderer
 
     void AddCells(CellMesh cells, GpuMesh gpu, Material mat, bool receive, in Matrix4x4 gm, float farSide, float around)
     {
+        // The lamps light the cells whenever any lamp is near the view (see the cell split for why not finer).
         if (gpu.IndexCount == 0) return;
         if (!_cellBatches.TryGetValue((cells, mat, receive), out var batch))
         {
-            batch = new Batch(mat, receive);
+            batch = new Batch(mat, receive, true);
             _cellBatches.Add((cells, mat, receive), batch);
         }
         batch.LastFrame = _frame;
@@ -203,4 +340,16 @@ public sealed unsafe partial class SceneRenderer
         batch.Nearest = farSide;
         batch.Around = around;
     }
+
+    // This frame's opaque draws and shadow casters, held until every caster is known.
+    readonly List<PendingDraw> _pendingDraws = new();
+    readonly List<PendingCaster> _pendingCasters = new();
+    readonly List<Bounds> _shadowVolumes = new();
+    float _lowestDrawn;
+    readonly Dictionary<Mesh, (MeshLods? Lods, long LastFrame)> _lods = new(ReferenceEqualityComparer.Instance);
+    float _pixelSize;   // metres per pixel at one metre from the camera, this frame
+
+    readonly record struct PendingDraw(Batch[] Set, GpuMesh Gpu, Matrix4x4 Transform, Bounds Bounds, float FarSide, float AroundRadius, bool Receive, bool SelfShadow);
+
+    readonly record struct PendingCaster(Batch Batch, GpuMesh Gpu, Matrix4x4 Transform, Bounds Bounds);
 }

@@ -40,7 +40,7 @@ public sealed unsafe partial class SceneRenderer
             var mat = b.Material;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             bool instanced = b.Count >= InstancingThreshold && _instancing;
-            DrawBatch(b, Prepare(mat, b.Receive, instanced), instanced);
+            DrawBatch(b, Prepare(mat, b.Receive, b.Lamps, instanced), instanced);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
     }
@@ -54,7 +54,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var d in _transparent)
         {
             if (d.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            var rm = Prepare(d.Material, d.Receive, false);
+            var rm = Prepare(d.Material, d.Receive, true, false);
             Raylib.DrawMesh(d.Gpu.Mesh, rm, d.Transform);
             RenderStats.DrawCalls++;
             RenderStats.Triangles += d.Gpu.IndexCount / 3;
@@ -65,7 +65,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>The lit variant for a material, with this frame's values sent, as a raylib material.</summary>
-    RlMaterial Prepare(Material mat, bool receive, bool instanced)
+    RlMaterial Prepare(Material mat, bool receive, bool lamps, bool instanced)
     {
         var v = instanced ? LitVariant.Instanced : LitVariant.None;
         if (mat.MainTexture != null) v |= LitVariant.Textured;
@@ -74,7 +74,7 @@ public sealed unsafe partial class SceneRenderer
         {
             if (receive && _shadowsThisFrame) v |= LitVariant.Shadows;
             if (mat.Smoothness > 0f) v |= LitVariant.Specular;
-            if (_pointCount > 0) v |= LitVariant.Points;
+            if (lamps && _pointCount > 0) v |= LitVariant.Points;
         }
         var lit = Lit(v);
         lit.SetFrame(_frame, _frameUniforms, _shadowTexture);

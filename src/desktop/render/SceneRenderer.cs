@@ -35,7 +35,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<(CellMesh, Material, bool)> _idleCellKeys = new();
     readonly TextureCache _textures = new();
     readonly SkyPainter _sky = new();
-    readonly Dictionary<(Mesh, Material, bool), Batch> _batches = new();
+    // Per mesh, material and whether it takes shadows: four variants, with or without the shadow lookup and the lamps.
+    readonly Dictionary<(Mesh, Material, bool), Batch[]> _batches = new();
     readonly Dictionary<Mesh, Batch> _shadowBatches = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _usedBatches = new();
     readonly List<Batch> _usedShadowBatches = new();
@@ -169,6 +170,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             lightFrustum = Frustum.From(_shadow.View * _shadow.Projection);
         }
 
+        // The lamps first: the gathering gives the lamp-lit shader variant only to what they reach.
+        GatherPointLights(camPos + cam.Transform.Forward * 12f);
+        _pixelSize = 2f * MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad * 0.5f) / Math.Max(1, height);
         Gather(frustum, shadows, lightFrustum, camPos);
         PassTimer.Mark(1, "gather");
         // raylib's 2D matrices, for the sky and for the widgets after the scene.
@@ -199,7 +203,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
         // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.
         var shadowBias = shadows ? new Vector2(_shadow!.TexelWorld * 1.5f, _shadow.TexelWorld * 0.75f / _shadow.DepthRange) : Vector2.Zero;
-        GatherPointLights(camPos + cam.Transform.Forward * 12f);
         _frameUniforms = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias, _pointPos, _pointColor);
         _shadowTexture = shadows ? _shadow!.Depth : default;
         _shadowsThisFrame = shadows;

@@ -40,26 +40,26 @@ internal static class UiShader
         out vec4 finalColor;
         void main()
         {
-            if (fragMode.x > 1e-6)
-            {
-                float d = texture(texture0, fragTexCoord).a;
-                float edge = fragMode.y / fragMode.x;
-                float w = max(fwidth(d) * 0.7, 1e-4);
-                float a = smoothstep(edge - w, edge + w, d);
-                finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
-            }
-            else if (fragMode.x < -1e-6)
-            {
-                float r = fragMode.y / -fragMode.x;
-                float ring = fragMode.z / -fragMode.x;
-                vec2 q = fragTexCoord;
-                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-                float w = max(fwidth(d), 1e-4);
-                float a = clamp(-d / w, 0.0, 1.0);
-                if (ring > 0.0) a *= clamp((d + ring) / w, 0.0, 1.0);
-                finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
-            }
-            else finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            // One texture read and one derivative serve all three modes: a software rasteriser runs every side of
+            // a branch that differs between pixels, so the modes share their work and pick by selects.
+            vec4 tex = texture(texture0, fragTexCoord);
+            bool text = fragMode.x > 1e-6;
+            bool shape = fragMode.x < -1e-6;
+            float scale = abs(fragMode.x);
+            float r = fragMode.y / max(scale, 1e-6);
+            float ring = fragMode.z / max(scale, 1e-6);
+            vec2 q = fragTexCoord;
+            float box = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            // Text fades across its outline threshold, a shape across its edge (and the inner edge of a ring).
+            float d = text ? tex.a : box;
+            float w = fwidth(d);
+            float edge = r;
+            float textAlpha = smoothstep(edge - max(w * 0.7, 1e-4), edge + max(w * 0.7, 1e-4), d);
+            float ws = max(w, 1e-4);
+            float shapeAlpha = clamp(-d / ws, 0.0, 1.0) * (ring > 0.0 ? clamp((d + ring) / ws, 0.0, 1.0) : 1.0);
+            vec4 plain = tex * fragColor;
+            vec4 edged = vec4(fragColor.rgb, fragColor.a * (text ? textAlpha : shapeAlpha));
+            finalColor = (text || shape ? edged : plain) * colDiffuse;
         }
         """;
 

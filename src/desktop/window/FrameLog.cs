@@ -13,8 +13,10 @@ namespace Wreckfield.Desktop.Window;
 /// Columns: index, frame ms, 3D render ms (CPU), bytes allocated, bytes the renderer allocated, then the
 /// frame's split: ms before drawing (input, physics, behaviours), ms painting the widgets, ms in the swap
 /// (where the main thread waits for the rasteriser), and the drawing counts: draw calls, triangles,
-/// particles, shadow casters, fixed steps. The game's info lines go to <c>path.events</c> with the index of
-/// the frame they were written in, to find the parts of a run (start, launch, crash) in the log.
+/// particles, shadow casters, fixed steps; last the CPU ms the whole process used during the frame on all its
+/// threads (a software rasteriser's included), which moves far less than wall time on a busy machine. The game's
+/// info lines go to <c>path.events</c> with the index of the frame they were written in, to find the parts of a
+/// run (start, launch, crash) in the log.
 /// </remarks>
 internal sealed class FrameLog
 {
@@ -24,6 +26,8 @@ internal sealed class FrameLog
     readonly double[] _renderMs;
     readonly long[] _renderAlloc;
     readonly FrameSplit[] _split;
+    readonly double[] _cpuMs;
+    TimeSpan _lastCpu;
     readonly List<(int frame, string message)> _events = new();
     int _count;
     long _last;
@@ -36,6 +40,8 @@ internal sealed class FrameLog
         _renderMs = new double[capacity];
         _renderAlloc = new long[capacity];
         _split = new FrameSplit[capacity];
+        _cpuMs = new double[capacity];
+        _lastCpu = Environment.CpuUsage.TotalTime;
         _last = Stopwatch.GetTimestamp();
         Log.Written += OnLog;
     }
@@ -49,8 +55,10 @@ internal sealed class FrameLog
     public void Record(long allocatedBytes, long rendererBytes, float renderMs, in FrameSplit split = default)
     {
         long now = Stopwatch.GetTimestamp();
+        var cpu = Environment.CpuUsage.TotalTime;
         if (_count < _ms.Length)
         {
+            _cpuMs[_count] = (cpu - _lastCpu).TotalMilliseconds;
             _ms[_count] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _alloc[_count] = allocatedBytes;
             _renderMs[_count] = renderMs;
@@ -59,6 +67,7 @@ internal sealed class FrameLog
             _count++;
         }
         _last = now;
+        _lastCpu = cpu;
     }
 
     public void Write(string label)
@@ -70,7 +79,7 @@ internal sealed class FrameLog
         {
             ref readonly var s = ref _split[i];
             sb.Append(CultureInfo.InvariantCulture,
-                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\n");
+                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\t{_cpuMs[i]:F3}\n");
         }
         var events = new StringBuilder();
         lock (_events) foreach (var (frame, message) in _events) events.Append(CultureInfo.InvariantCulture, $"{frame}\t{message}\n");
