@@ -8,11 +8,12 @@ namespace Wreckfield.Desktop.Render;
 
 /// <summary>
 /// A large mesh that does not change (a ground grid, terrain), cut into small cells on a grid over its two
-/// longest axes, and drawn each frame from two index lists built from the cells in view: the cells a shadow
-/// caster's shadow can reach, drawn with the shadow lookup, and all the others, drawn without it. The shadow
-/// lookup is most of what a pixel costs on a software rasteriser, and most of a ground is in no shadow at all;
-/// the picture is the same, since the lookup finds no shadow on those cells. Cells out of view or lost in the
-/// fog are left out, group by group. The two lists live in two dynamic copies of the mesh on the GPU.
+/// longest axes, and drawn each frame from index lists built from the cells in view: the cells a shadow caster's
+/// shadow can reach are drawn with the shadow lookup, the others without it; likewise the cells a lamp's light
+/// reaches are drawn with the lamps and the others without. The shadow lookup and the lamps are most of what a
+/// pixel costs on a software rasteriser, and most of a ground is in no shadow and far from any lamp; the picture
+/// is the same, since neither adds anything on those cells. Cells out of view or lost in the fog are left out,
+/// group by group. The four lists (<see cref="Part"/>) live in four dynamic copies of the mesh on the GPU.
 /// </summary>
 internal sealed unsafe class CellMesh : IDisposable
 {
@@ -33,12 +34,16 @@ internal sealed unsafe class CellMesh : IDisposable
     readonly Bounds[] _groupBounds; // local
     readonly bool[] _groupVisible;
     readonly long[] _shadowStamp;
+    readonly long[] _lampStamp;
     long _stamp;
-    RlMesh _shadowed, _lit;
+    readonly RlMesh[] _parts = new RlMesh[4];
     bool _uploaded;
 
-    /// <summary>The two GPU copies, with the triangle counts of the last build (for drawing).</summary>
-    public readonly GpuMesh Shadowed = new(), Lit = new();
+    /// <summary>The GPU copies by <see cref="Part"/>, with the triangle counts of the last build (for drawing).</summary>
+    public readonly GpuMesh[] Parts = [new(), new(), new(), new()];
+
+    /// <summary>Which list a cell goes to: with the shadow lookup (1) and with the lamps (2), or without.</summary>
+    public static int Part(bool shadowed, bool lamps) => (shadowed ? 1 : 0) | (lamps ? 2 : 0);
 
     public long LastUsedFrame;
 
@@ -101,6 +106,7 @@ internal sealed unsafe class CellMesh : IDisposable
         for (int g = 0; g < _groupBounds.Length; g++) _groupBounds[g] = gMin[g].X <= gMax[g].X ? Bounds.FromMinMax(gMin[g], gMax[g]) : default;
         _groupVisible = new bool[_groupBounds.Length];
         _shadowStamp = new long[cells];
+        _lampStamp = new long[cells];
     }
 
     /// <summary>
@@ -135,7 +141,15 @@ internal sealed unsafe class CellMesh : IDisposable
         float t = lightDir.Y < -1e-3f ? MathF.Max(0f, (hi.Y - worldMinY) / -lightDir.Y) : 0f;
         Vector3 shift = lightDir * t;
         Vector3 sweptLo = Vector3.Min(lo, lo + shift) - new Vector3(margin), sweptHi = Vector3.Max(hi, hi + shift) + new Vector3(margin);
-        var local = Bounds.FromMinMax(sweptLo, sweptHi).Transformed(worldToLocal);
+        MarkBox(Bounds.FromMinMax(sweptLo, sweptHi).Transformed(worldToLocal), _shadowStamp);
+    }
+
+    /// <summary>Marks the cells a lamp's light can reach: those meeting the box around its sphere of light.</summary>
+    public void MarkLamp(Vector3 worldPosition, float range, in Matrix4x4 worldToLocal) =>
+        MarkBox(new Bounds(worldPosition, new Vector3(range)).Transformed(worldToLocal), _lampStamp);
+
+    void MarkBox(in Bounds local, long[] stamps)
+    {
         Vector3 llo = local.Min, lhi = local.Max;
         // Cells are indexed by triangle centres; a neighbour's triangles may reach in, so look one cell further.
         int c0 = Math.Max(0, (int)MathF.Floor((Axis(llo, _a0) - Axis(_min, _a0)) * _inv0) - 1);
@@ -146,11 +160,11 @@ internal sealed unsafe class CellMesh : IDisposable
             for (int j = d0; j <= d1; j++)
             {
                 int c = i * _n1 + j;
-                if (_shadowStamp[c] == _stamp || _cellStart[c] == _cellStart[c + 1]) continue;
+                if (stamps[c] == _stamp || _cellStart[c] == _cellStart[c + 1]) continue;
                 var cb = _cellBounds[c];
                 Vector3 cl = cb.Min, ch = cb.Max;
                 if (cl.X <= lhi.X && ch.X >= llo.X && cl.Y <= lhi.Y && ch.Y >= llo.Y && cl.Z <= lhi.Z && ch.Z >= llo.Z)
-                    _shadowStamp[c] = _stamp;
+                    stamps[c] = _stamp;
             }
     }
 
@@ -160,42 +174,58 @@ internal sealed unsafe class CellMesh : IDisposable
         for (int c = 0; c < _shadowStamp.Length; c++) _shadowStamp[c] = _stamp;
     }
 
+    /// <summary>Marks every cell as reached by the lamps.</summary>
+    public void MarkAllLamps()
+    {
+        for (int c = 0; c < _lampStamp.Length; c++) _lampStamp[c] = _stamp;
+    }
+
     /// <summary>
-    /// Writes the two index lists from the groups in view and uploads them; returns false when the GPU copies
-    /// could not be made.
+    /// Writes the index lists from the groups in view and uploads them; returns false when the GPU copies could
+    /// not be made.
     /// </summary>
     public bool Build(in Matrix4x4 world, in Frustum frustum, Vector3 camPos)
     {
         if (!_uploaded && !Upload()) return false;
-        var (ns, nl) = WriteIndices(world, frustum, camPos, _shadowed.IndicesAs<ushort>(), _lit.IndicesAs<ushort>());
-        if (ns > 0) Raylib.UpdateMeshBuffer(_shadowed, RlMesh.VboIdIndexIndices, _shadowed.Indices, ns * sizeof(ushort), 0);
-        if (nl > 0) Raylib.UpdateMeshBuffer(_lit, RlMesh.VboIdIndexIndices, _lit.Indices, nl * sizeof(ushort), 0);
-        Shadowed.Mesh = _shadowed with { TriangleCount = ns / 3 };
-        Shadowed.IndexCount = ns;
-        Lit.Mesh = _lit with { TriangleCount = nl / 3 };
-        Lit.IndexCount = nl;
+        var counts = WriteIndices(world, frustum, camPos,
+            _parts[0].IndicesAs<ushort>(), _parts[1].IndicesAs<ushort>(), _parts[2].IndicesAs<ushort>(), _parts[3].IndicesAs<ushort>());
+        for (int p = 0; p < _parts.Length; p++)
+        {
+            int n = counts[p];
+            if (n > 0) Raylib.UpdateMeshBuffer(_parts[p], RlMesh.VboIdIndexIndices, _parts[p].Indices, n * sizeof(ushort), 0);
+            Parts[p].Mesh = _parts[p] with { TriangleCount = n / 3 };
+            Parts[p].IndexCount = n;
+        }
         return true;
     }
 
+    /// <summary>Index counts of the four lists, by <see cref="Part"/>.</summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    internal struct Counts
+    {
+        int _first;
+    }
+
     /// <summary>
-    /// The index lists of the cells in view (whole groups of cells are culled against the frustum and the fog):
-    /// the marked cells into <paramref name="shadowed"/>, the others into <paramref name="lit"/>, corners in
-    /// OpenGL's order as the mesh cache writes them. Each span must hold all the mesh's indices. Returns the counts.
+    /// The index lists of the cells in view (whole groups of cells are culled against the frustum and the fog),
+    /// each cell into the list of its marks (see <see cref="Part"/>), corners in OpenGL's order as the mesh cache
+    /// writes them. Each span must hold all the mesh's indices. Returns the counts.
     /// </summary>
-    internal (int shadowed, int lit) WriteIndices(in Matrix4x4 world, in Frustum frustum, Vector3 camPos, Span<ushort> shadowed, Span<ushort> lit)
+    internal Counts WriteIndices(in Matrix4x4 world, in Frustum frustum, Vector3 camPos,
+        Span<ushort> plain, Span<ushort> shadowed, Span<ushort> lamps, Span<ushort> shadowedLamps)
     {
         for (int g = 0; g < _groupBounds.Length; g++)
         {
             _groupVisible[g] = _groupBounds[g].Extents != Vector3.Zero && SceneRenderer.InView(_groupBounds[g].Transformed(world), frustum, camPos);
         }
         var t = _source.Triangles;
-        int ns = 0, nl = 0;
+        var counts = new Counts();
         for (int c = 0; c + 1 < _cellStart.Length; c++)
         {
             if (_cellStart[c] == _cellStart[c + 1] || !_groupVisible[Group(c)]) continue;
-            bool marked = _shadowStamp[c] == _stamp;
-            var into = marked ? shadowed : lit;
-            ref int n = ref marked ? ref ns : ref nl;
+            int part = Part(_shadowStamp[c] == _stamp, _lampStamp[c] == _stamp);
+            var into = part switch { 0 => plain, 1 => shadowed, 2 => lamps, _ => shadowedLamps };
+            ref int n = ref counts[part];
             for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++)
             {
                 int tri = _cellTriangles[k] * 3;
@@ -206,20 +236,21 @@ internal sealed unsafe class CellMesh : IDisposable
                 n += 3;
             }
         }
-        return (ns, nl);
+        return counts;
     }
 
     bool Upload()
     {
         int vc = _source.VertexCount, ic = _source.Triangles.Length;
-        _shadowed = GpuMeshCache.NewMesh(vc, ic);
-        _lit = GpuMeshCache.NewMesh(vc, ic);
-        GpuMeshCache.Fill(ref _shadowed, _source);
-        GpuMeshCache.Fill(ref _lit, _source);
-        Raylib.UploadMesh(ref _shadowed, true);
-        Raylib.UploadMesh(ref _lit, true);
-        _uploaded = _shadowed.VaoId != 0 && _lit.VaoId != 0;
-        foreach (var g in new[] { Shadowed, Lit })
+        _uploaded = true;
+        for (int p = 0; p < _parts.Length; p++)
+        {
+            _parts[p] = GpuMeshCache.NewMesh(vc, ic);
+            GpuMeshCache.Fill(ref _parts[p], _source);
+            Raylib.UploadMesh(ref _parts[p], true);
+            _uploaded &= _parts[p].VaoId != 0;
+        }
+        foreach (var g in Parts)
         {
             g.VertexCount = vc;
             g.Uploaded = _uploaded;
@@ -243,9 +274,8 @@ internal sealed unsafe class CellMesh : IDisposable
     public void Dispose()
     {
         if (!_uploaded) return;
-        Raylib.UnloadMesh(_shadowed);
-        Raylib.UnloadMesh(_lit);
+        foreach (var m in _parts) Raylib.UnloadMesh(m);
         _uploaded = false;
-        Shadowed.Uploaded = Lit.Uploaded = false;
+        foreach (var g in Parts) g.Uploaded = false;
     }
 }

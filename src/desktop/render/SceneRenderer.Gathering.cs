@@ -297,10 +297,11 @@ public sealed unsafe partial class SceneRenderer
     {
         var whole = cells.Source.Bounds.Transformed(world);
         cells.BeginMarks();
+        bool local = Matrix4x4.Invert(world, out var worldToLocal);
         if (shadows && r.ReceiveShadows)
         {
             // A mesh that casts shadows may shadow itself anywhere.
-            if (r.CastShadows || !Matrix4x4.Invert(world, out var worldToLocal)) cells.MarkAll();
+            if (r.CastShadows || !local) cells.MarkAll();
             else
             {
                 // The filter reaches a texel and a half out, the lookup point moves up to two along the normal.
@@ -309,6 +310,9 @@ public sealed unsafe partial class SceneRenderer
                 foreach (var caster in _casterBoxes) cells.MarkShadow(caster, _lightDir, worldToLocal, minY, margin);
             }
         }
+        if (!local) cells.MarkAllLamps();
+        else for (int k = 0; k < _pointCount; k++)
+            cells.MarkLamp(new Vector3(_pointPos[k].X, _pointPos[k].Y, _pointPos[k].Z), _pointPos[k].W, worldToLocal);
         if (!cells.Build(world, frustum, camPos))
         {
             Log.Error($"{cells.Source} could not be put on the GPU in cells; drawing it whole");
@@ -320,18 +324,17 @@ public sealed unsafe partial class SceneRenderer
         var gm = Matrix4x4.Transpose(world);
         float radius = whole.Extents.Length(), centreDistance = Vector3.Distance(whole.Center, camPos);
         float around = centreDistance < radius ? radius : float.MaxValue;
-        AddCells(cells, cells.Shadowed, mat, true, gm, centreDistance + radius, around);
-        AddCells(cells, cells.Lit, mat, false, gm, centreDistance + radius, around);
+        for (int part = 0; part < cells.Parts.Length; part++) AddCells(cells, part, mat, gm, centreDistance + radius, around);
     }
 
-    void AddCells(CellMesh cells, GpuMesh gpu, Material mat, bool receive, in Matrix4x4 gm, float farSide, float around)
+    void AddCells(CellMesh cells, int part, Material mat, in Matrix4x4 gm, float farSide, float around)
     {
-        // The lamps light the cells whenever any lamp is near the view (see the cell split for why not finer).
+        var gpu = cells.Parts[part];
         if (gpu.IndexCount == 0) return;
-        if (!_cellBatches.TryGetValue((cells, mat, receive), out var batch))
+        if (!_cellBatches.TryGetValue((cells, mat, part), out var batch))
         {
-            batch = new Batch(mat, receive, true);
-            _cellBatches.Add((cells, mat, receive), batch);
+            batch = new Batch(mat, (part & 1) != 0, (part & 2) != 0);
+            _cellBatches.Add((cells, mat, part), batch);
         }
         batch.LastFrame = _frame;
         if (batch.Count == 0) _usedBatches.Add(batch);

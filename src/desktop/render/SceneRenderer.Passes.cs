@@ -69,6 +69,7 @@ public sealed unsafe partial class SceneRenderer
     {
         var v = instanced ? LitVariant.Instanced : LitVariant.None;
         if (mat.MainTexture != null) v |= LitVariant.Textured;
+        v |= _fogVariant;
         if (mat.Unlit) v |= LitVariant.Unlit;
         else
         {

@@ -28,11 +28,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly GpuMeshCache _meshes = new();
     readonly Dictionary<Mesh, CellMesh?> _cells = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(CellMesh, Material, bool), Batch> _cellBatches = new();
+    readonly Dictionary<(CellMesh, Material, int), Batch> _cellBatches = new();
     readonly List<(CellMesh cells, MeshRenderer renderer, Matrix4x4 world)> _cellDraws = new();
     readonly List<Bounds> _casterBoxes = new();
     readonly List<Mesh> _idleMeshes = new();
-    readonly List<(CellMesh, Material, bool)> _idleCellKeys = new();
+    readonly List<(CellMesh, Material, int)> _idleCellKeys = new();
     readonly TextureCache _textures = new();
     readonly SkyPainter _sky = new();
     // Per mesh, material and whether it takes shadows: four variants, with or without the shadow lookup and the lamps.
@@ -60,6 +60,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly RlShader _fallback;
     readonly RlShader _depthShader, _depthInstancedShader, _particleShader, _skyShader;
     FrameUniforms _frameUniforms;
+    LitVariant _fogVariant;
     Raylib_cs.Texture2D _shadowTexture;
     bool _shadowsThisFrame;
     RlMaterial _depthMat, _depthInstMat, _particleMat;
@@ -199,6 +200,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         var fog = FogParams();
+        _fogVariant = fog.X switch { 1f => LitVariant.FogLinear, 2f => LitVariant.FogExp, 3f => LitVariant.FogExp2, _ => LitVariant.None };
         var lightVP = shadows ? _shadow!.View * _shadow.Projection : Matrix4x4.Identity;
         var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
         // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.

@@ -11,7 +11,10 @@ internal enum LitVariant
     Shadows = 8,
     Specular = 16,
     Points = 32,
-    All = 63,
+    FogLinear = 64,     // the fog's mode, one of three (both bits: exp2)
+    FogExp = 128,
+    FogExp2 = FogLinear | FogExp,
+    All = 255,
 }
 
 /// <summary>GLSL 330 sources of the scene shaders. Attribute and uniform names are raylib's defaults.</summary>
@@ -129,11 +132,17 @@ internal static class ShaderSources
         #endif
         #endif
             color += emission;
-            // One exponential and selects instead of a chain of branches.
+            // The scene's fog mode is compiled in: only its own formula runs per pixel.
+        #if defined(FOG_EXP2)
             float k = fogParams.y * dist;
-            float fexp = 1.0 - exp(-(fogParams.x > 2.5 ? k * k : k));
-            float flin = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            float f = fogParams.x > 1.5 ? fexp : (fogParams.x > 0.5 ? flin : 0.0);
+            float f = 1.0 - exp(-k * k);
+        #elif defined(FOG_EXP)
+            float f = 1.0 - exp(-fogParams.y * dist);
+        #elif defined(FOG_LINEAR)
+            float f = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+        #else
+            float f = 0.0;
+        #endif
             finalColor = vec4(mix(color, fogColor, f), albedo.a);
         }
         """;
@@ -214,6 +223,13 @@ internal static class ShaderSources
         if ((v & LitVariant.Shadows) != 0 && hardwareFilter) defines.Append("#define HARDWARE_FILTER\n");
         if ((v & LitVariant.Specular) != 0) defines.Append("#define SPECULAR\n");
         if ((v & LitVariant.Points) != 0 && (v & LitVariant.Unlit) == 0) defines.Append("#define POINTS\n");
+        defines.Append((v & LitVariant.FogExp2) switch
+        {
+            LitVariant.FogExp2 => "#define FOG_EXP2\n",
+            LitVariant.FogExp => "#define FOG_EXP\n",
+            LitVariant.FogLinear => "#define FOG_LINEAR\n",
+            _ => "",
+        });
         string head = defines.ToString();
         return (head + LitVertexBody, head + LitFragmentBody);
     }

@@ -15,19 +15,27 @@ public class CellMeshTests
     static readonly Frustum Everything = Frustum.From(Matrix4x4.CreateOrthographic(10_000f, 10_000f, -10_000f, 10_000f));
     static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.5f, -1f, 0f));   // the way the light travels
 
+    // The four lists by CellMesh.Part, in the mesh's own corner order.
+    static List<(int, int, int)>[] Parts(CellMesh cells, Mesh mesh, in Frustum frustum)
+    {
+        var a = new ushort[4][];
+        for (int p = 0; p < 4; p++) a[p] = new ushort[mesh.Triangles.Length];
+        var counts = cells.WriteIndices(Matrix4x4.Identity, frustum, Vector3.Zero, a[0], a[1], a[2], a[3]);
+        var parts = new List<(int, int, int)>[4];
+        for (int p = 0; p < 4; p++)
+        {
+            // Back to the mesh's own corner order (the lists are in OpenGL's).
+            parts[p] = new List<(int, int, int)>();
+            for (int i = 0; i < counts[p]; i += 3) parts[p].Add((a[p][i], a[p][i + 2], a[p][i + 1]));
+        }
+        return parts;
+    }
+
+    // With and without the shadow lookup, lamps or not.
     static (List<(int, int, int)> shadowed, List<(int, int, int)> lit) Lists(CellMesh cells, Mesh mesh, in Frustum frustum)
     {
-        var s = new ushort[mesh.Triangles.Length];
-        var l = new ushort[mesh.Triangles.Length];
-        var (ns, nl) = cells.WriteIndices(Matrix4x4.Identity, frustum, Vector3.Zero, s, l);
-        // Back to the mesh's own corner order (the lists are in OpenGL's).
-        static List<(int, int, int)> Tris(ushort[] a, int n)
-        {
-            var t = new List<(int, int, int)>();
-            for (int i = 0; i < n; i += 3) t.Add((a[i], a[i + 2], a[i + 1]));
-            return t;
-        }
-        return (Tris(s, ns), Tris(l, nl));
+        var p = Parts(cells, mesh, frustum);
+        return ([.. p[CellMesh.Part(true, false)], .. p[CellMesh.Part(true, true)]], [.. p[CellMesh.Part(false, false)], .. p[CellMesh.Part(false, true)]]);
     }
 
     static Vector3 Centre(Mesh m, (int a, int b, int c) t) => (m.Vertices[t.a] + m.Vertices[t.b] + m.Vertices[t.c]) / 3f;
@@ -97,6 +105,29 @@ public class CellMeshTests
         (shadowed, lit) = Lists(cells, mesh, Everything);
         Assert.Empty(lit);
         Assert.Equal(mesh.TriangleCount, shadowed.Count);
+    }
+
+    [Fact]
+    public void A_lamp_marks_the_ground_it_can_light_and_the_two_splits_combine()
+    {
+        var mesh = Ground();
+        var cells = CellMesh.TryCut(mesh)!;
+        var lamp = new Vector3(-30f, 6f, 20f);
+        const float range = 12f;
+        cells.BeginMarks();
+        cells.MarkShadow(new Bounds(new Vector3(-30f, 1f, 20f), new Vector3(1f)), Sun, Matrix4x4.Identity, 0f, 0.5f);
+        cells.MarkLamp(lamp, range, Matrix4x4.Identity);
+        var parts = Parts(cells, mesh, Everything);
+        var lit = parts[CellMesh.Part(false, true)].Concat(parts[CellMesh.Part(true, true)]).ToList();
+        var dark = parts[CellMesh.Part(false, false)].Concat(parts[CellMesh.Part(true, false)]).ToList();
+
+        // Every triangle the lamp's light can touch is in a lamp list (its sphere meets the ground in a circle)...
+        Assert.All(dark, t => Assert.True(Vector3.Distance(Centre(mesh, t), lamp) > range - 4f, $"{Centre(mesh, t)} left unlit"));
+        Assert.Contains(Holding(mesh, lit, new Vector3(-30f, 0f, 20f)), lit);
+        // ...nothing far off is, and the shadow and lamp marks go together where both reach.
+        Assert.All(lit, t => Assert.True(Vector3.Distance(Centre(mesh, t), lamp) < range + 12f, $"{Centre(mesh, t)} lit"));
+        Assert.Contains(Holding(mesh, lit, new Vector3(-30f, 0f, 20f)), parts[CellMesh.Part(true, true)]);
+        Assert.Equal(mesh.TriangleCount, parts.Sum(p => p.Count));
     }
 
     [Fact]
