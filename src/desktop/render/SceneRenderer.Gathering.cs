@@ -203,6 +203,7 @@ public sealed unsafe partial class SceneRenderer
                 set = new Batch[4];
                 for (int k = 0; k < set.Length; k++) set[k] = new Batch(mat, r.ReceiveShadows && (k & 1) != 0, (k & 2) != 0);
                 _batches.Add(key, set);
+                Warm(mat, r.ReceiveShadows);
             }
             int claimed = ++set[0].Claimed;
             foreach (var b in set)
@@ -335,6 +336,7 @@ public sealed unsafe partial class SceneRenderer
         {
             batch = new Batch(mat, (part & 1) != 0, (part & 2) != 0);
             _cellBatches.Add((cells, mat, part), batch);
+            Warm(mat, true);
         }
         batch.LastFrame = _frame;
         if (batch.Count == 0) _usedBatches.Add(batch);

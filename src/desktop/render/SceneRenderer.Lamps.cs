@@ -19,6 +19,7 @@ public sealed unsafe partial class SceneRenderer
     readonly Vector4[] _pointColor = new Vector4[MaxPointLights];
     readonly float[] _pointScore = new float[MaxPointLights];
     int _pointCount;
+    bool _sceneHasLamps;    // any lamp lit in the scene, near the view or not
 
     /// <summary>
     /// Picks the point lights whose reach comes nearest to <paramref name="focus"/> (a little ahead of the camera)
@@ -27,11 +28,13 @@ public sealed unsafe partial class SceneRenderer
     void GatherPointLights(Vector3 focus)
     {
         _pointCount = 0;
+        _sceneHasLamps = false;
         var lights = Light.AllLights;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Type != LightType.Point || !(l.Intensity > 0f) || !(l.Range > 0f)) continue;
+            _sceneHasLamps = true;
             Vector3 p = l.Transform.Position;
             float score = Vector3.Distance(p, focus) - l.Range;
             if (score > PointLightReach) continue;

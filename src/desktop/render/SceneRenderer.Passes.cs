@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wreckfield.Platform.Render;
 using Material = Wreckfield.Platform.Render.Material;
+using Mesh = Wreckfield.Platform.Render.Mesh;
 using ModelTexture = Wreckfield.Platform.Render.Texture2D;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -34,6 +35,7 @@ public sealed unsafe partial class SceneRenderer
         // software rasteriser their pixels are then shaded while this thread is still busy with everything else,
         // instead of all at the end of the frame. Smallest first, so a road hides the ground under it.
         // The rest goes nearest first, so the depth test turns away hidden pixels before they are shaded.
+        DrawColdVariants();
         CollectionsMarshal.AsSpan(_usedBatches).Sort(DrawOrder);
         foreach (var b in _usedBatches)
         {
@@ -67,19 +69,72 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The lit variant for a material, with this frame's values sent, as a raylib material.</summary>
     RlMaterial Prepare(Material mat, bool receive, bool lamps, bool instanced)
     {
+        var lit = Lit(VariantFor(mat, receive && _shadowsThisFrame, lamps && _pointCount > 0, instanced));
+        lit.SetFrame(_frame, _frameUniforms, _shadowTexture);
+        return lit.Prepare(mat, TextureFor(mat));
+    }
+
+    LitVariant VariantFor(Material mat, bool shadows, bool lamps, bool instanced)
+    {
         var v = instanced ? LitVariant.Instanced : LitVariant.None;
         if (mat.MainTexture != null) v |= LitVariant.Textured;
         v |= _fogVariant;
-        if (mat.Unlit) v |= LitVariant.Unlit;
-        else
+        if (mat.Unlit) return v | LitVariant.Unlit;
+        if (shadows) v |= LitVariant.Shadows;
+        if (mat.Smoothness > 0f) v |= LitVariant.Specular;
+        if (lamps) v |= LitVariant.Points;
+        return v;
+    }
+
+    /// <summary>
+    /// Compiles, at a material's first sight (a scene's first frame), every lit variant it may be drawn with here:
+    /// one on its own or many at once, with or without the shadow lookup and the lamps. Compiling one in the
+    /// middle of a crash, when the first batch of it goes instanced or a lamp first reaches it, stalls that frame.
+    /// </summary>
+    void Warm(Material mat, bool receive)
+    {
+        if (mat.Transparent) return;
+        bool shadows = receive && ShadowsEnabled, lamps = _sceneHasLamps;
+        for (int k = 0; k < 8; k++)
         {
-            if (receive && _shadowsThisFrame) v |= LitVariant.Shadows;
-            if (mat.Smoothness > 0f) v |= LitVariant.Specular;
-            if (lamps && _pointCount > 0) v |= LitVariant.Points;
+            bool instanced = (k & 1) != 0, shadowed = (k & 2) != 0, lit = (k & 4) != 0;
+            if ((instanced && !_instancing) || (shadowed && !shadows) || (lit && !lamps)) continue;
+            var v = VariantFor(mat, shadowed, lit, instanced);
+            if (_litVariants[(int)v] != null) continue;
+            Lit(v);
+            _coldVariants.Add(v);
         }
-        var lit = Lit(v);
-        lit.SetFrame(_frame, _frameUniforms, _shadowTexture);
-        return lit.Prepare(mat, TextureFor(mat));
+    }
+
+    readonly List<LitVariant> _coldVariants = new();
+    static readonly Mesh WarmMesh = new("warm-up") { Vertices = [Vector3.Zero, Vector3.Zero, Vector3.Zero], Triangles = [0, 1, 2] };
+    readonly Matrix4x4[] _warmTransform = [Matrix4x4.Identity];
+
+    /// <summary>
+    /// Draws a triangle of no size with each variant compiled since the last frame, in the opaque pass's state: the
+    /// software rasteriser builds its machine code for a shader at its first draw, and this way that too happens
+    /// in the scene's first frame.
+    /// </summary>
+    void DrawColdVariants()
+    {
+        if (_coldVariants.Count == 0) return;
+        var gpu = _meshes.Get(WarmMesh);
+        if (gpu != null)
+        {
+            foreach (var v in _coldVariants)
+            {
+                var lit = Lit(v);
+                lit.SetFrame(_frame, _frameUniforms, _shadowTexture);
+                var rm = lit.Prepare(DefaultMaterial, default);
+                if ((v & LitVariant.Instanced) != 0)
+                {
+                    Raylib.DrawMeshInstanced(gpu.Mesh, rm, _warmTransform, 1);
+                    ReleaseInstanceAttributes(gpu);
+                }
+                else Raylib.DrawMesh(gpu.Mesh, rm, Matrix4x4.Identity);
+            }
+        }
+        _coldVariants.Clear();
     }
 
     /// <summary>A lit shader variant, compiled on first use; a variant that fails falls back to the plain one.</summary>

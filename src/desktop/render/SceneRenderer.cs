@@ -171,7 +171,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             lightFrustum = Frustum.From(_shadow.View * _shadow.Projection);
         }
 
-        // The lamps first: the gathering gives the lamp-lit shader variant only to what they reach.
+        // The fog and the lamps first: the gathering picks and compiles shader variants by them.
+        _fogVariant = FogParams().X switch { 1f => LitVariant.FogLinear, 2f => LitVariant.FogExp, 3f => LitVariant.FogExp2, _ => LitVariant.None };
         GatherPointLights(camPos + cam.Transform.Forward * 12f);
         _pixelSize = 2f * MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad * 0.5f) / Math.Max(1, height);
         Gather(frustum, shadows, lightFrustum, camPos);
@@ -200,7 +201,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         var fog = FogParams();
-        _fogVariant = fog.X switch { 1f => LitVariant.FogLinear, 2f => LitVariant.FogExp, 3f => LitVariant.FogExp2, _ => LitVariant.None };
         var lightVP = shadows ? _shadow!.View * _shadow.Projection : Matrix4x4.Identity;
         var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
         // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.
