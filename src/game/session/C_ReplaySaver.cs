@@ -99,7 +99,7 @@ public sealed class C_ReplaySaver : Component
     public bool CanSaveReplay =>
         Viewer is { IsOpen: true } v && C_RunRecorder.Last is { } last && ReferenceEquals(last.recording, v.Recording) && ReplayFolder != null;
 
-    /// <summary>Starts a clip of the last impact (or the seconds up to where the replay stands).</summary>
+    /// <summary>Starts a clip of what the viewer offers (<see cref="C_ReplayViewer.ClipRange"/>: the scrubbed stretch, else the last impact).</summary>
     public void SaveClip()
     {
         if (!CanSaveClip) return;

@@ -47,7 +47,8 @@ public sealed partial class C_ReplayViewer : Component
     [NonSerialized] Quaternion[] _rot = [], _restRot = [];
     [NonSerialized] bool[] _has = [], _restHas = [];
     [NonSerialized] int _index = -1, _speed, _rangeEnd = -1, _vehicleId = -1, _cameraId = -1;
-    [NonSerialized] double _cursor;
+    [NonSerialized] double _cursor, _scrubFrom, _scrubTo;
+    [NonSerialized] bool _scrubbed, _scrubOpen, _pausedByHand;
     [NonSerialized] float _timeScale = 1f, _stepSeconds = 0.02f;
     [NonSerialized] bool _open, _playing, _reverse, _fromFinish;
     [NonSerialized] Vector3 _finishScale;
@@ -181,6 +182,7 @@ public sealed partial class C_ReplayViewer : Component
         _speed = 0;
         _rangeEnd = -1;
         _index = -1;
+        _scrubbed = _scrubOpen = _pausedByHand = false;
         BeginCameras();
         BeginEffects();
         _cursor = _firstMove;
@@ -219,6 +221,7 @@ public sealed partial class C_ReplayViewer : Component
             else if (_reverse && _cursor <= 0) _reverse = false;
         }
         _playing = !_playing;
+        _pausedByHand = !_playing;
         _rangeEnd = -1;
         ShowControls();
     }
@@ -263,7 +266,12 @@ public sealed partial class C_ReplayViewer : Component
     public void Seek(float fraction)
     {
         if (!_open || _rec == null || _rec.StepCount == 0 || !float.IsFinite(fraction)) return;
+        // The scrub bar's way in: the player's own moves, remembered for a clip. A scrub lasts until the replay
+        // plays on by itself.
+        if (!_scrubOpen) { _scrubFrom = _cursor; _scrubOpen = true; }
+        _scrubbed = true;
         Jump(Math.Clamp(fraction, 0f, 1f) * (_rec.StepCount - 1));
+        _scrubTo = _cursor;
     }
 
     /// <summary>Jumps to held step <paramref name="index"/> (clamped).</summary>
@@ -296,22 +304,30 @@ public sealed partial class C_ReplayViewer : Component
     }
 
     /// <summary>
-    /// A stretch worth a clip, at most <paramref name="maxSeconds"/> of the run: round the last impact (from a
-    /// little before it), or, with none, the seconds up to where the replay stands.
+    /// A stretch worth a clip, at most <paramref name="maxSeconds"/> of the run. Once the player has moved the
+    /// replay by hand away from its end: the stretch they scrubbed over (from its earlier end on), or, for a short
+    /// scrub or a pause, the seconds up to where it stands. Otherwise round the last impact (from a little before
+    /// it), or, with none, the seconds up to where the replay stands.
     /// </summary>
     public (int from, int to) ClipRange(float maxSeconds)
     {
         if (!_open || _rec == null || _rec.StepCount == 0) return (0, 0);
         int last = _rec.StepCount - 1;
         int span = Math.Max(1, (int)(Math.Max(0.1f, maxSeconds) / _stepSeconds));
+        int here = Math.Clamp(_index, 0, last);
+        if ((_scrubbed || _pausedByHand) && here < last)
+        {
+            int a = (int)Math.Floor(Math.Min(_scrubFrom, _scrubTo)), b = (int)Math.Ceiling(Math.Max(_scrubFrom, _scrubTo));
+            if (_scrubbed && (b - a) * _stepSeconds >= 1f) return (Math.Clamp(a, 0, last), Math.Clamp(Math.Min(b, a + span), 0, last));
+            return (Math.Max(0, here - span), here);
+        }
         for (int i = _marks.Length - 1; i >= 0; i--)
         {
             if (_marks[i].kind != ReplayMarkKind.Impact) continue;
             int from = Math.Max(0, _marks[i].index - (int)(1.5f / _stepSeconds));
             return (from, Math.Min(last, from + span));
         }
-        int to = Math.Max(0, _index);
-        return (Math.Max(0, to - span), to);
+        return (Math.Max(0, here - span), here);
     }
 
     protected override void OnFrame()
@@ -354,6 +370,7 @@ public sealed partial class C_ReplayViewer : Component
 
     void Advance()
     {
+        _scrubOpen = false;
         int last = _rec!.StepCount - 1;
         double realLeft = Math.Min(Time.UnscaledDeltaTime, 0.1f) * Speed;
         // Walks step by step, each at its own length, so a slow-motion stretch plays slow and the rest does not.

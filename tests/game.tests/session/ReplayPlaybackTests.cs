@@ -233,6 +233,33 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_clip_takes_what_the_player_scrubbed_or_paused_on_and_else_the_last_impact()
+    {
+        using var rig = new GameRig().AtMainMenu();
+        var viewer = rig.Manager.GetComponent<C_ReplayViewer>()!;
+        var (rec, info) = MadeUpRun(rig.Manager.playerVehicle!.Transform);
+        Assert.True(viewer.OpenRecording(rec, info));
+        int last = rec.StepCount - 1;
+
+        // what the player did, and the clip of at most 2 s (100 steps) that follows
+        var cases = new (string what, Action act, (int, int) clip)[]
+        {
+            ("only watched", () => viewer.SeekStep(150), (35, 135)),
+            ("paused by hand at 150", () => viewer.TogglePlay(), (50, 150)),
+            ("scrubbed from 150 back to 40", () => { viewer.Seek(0.1f); viewer.Seek(40f / last); }, (40, 140)),
+            ("scrubbed on to 60 (one scrub: from 150)", () => viewer.Seek(60f / last), (60, 150)),
+            ("a click half a second on, after playing", () => { viewer.TogglePlay(); rig.Frames(2); viewer.SetPlaying(false); viewer.SeekStep(70); viewer.Seek(95f / last); }, (0, 95)),
+            ("played to the end", () => { viewer.TogglePlay(); viewer.SetSpeed(2f); rig.Seconds(5f); }, (35, 135)),
+        };
+        foreach (var (what, act, clip) in cases)
+        {
+            act();
+            Assert.True(clip == viewer.ClipRange(2f), $"{what}: {viewer.ClipRange(2f)}, wanted {clip}");
+        }
+        viewer.Close();
+    }
+
+    [Fact]
     public void The_orbit_camera_turns_with_a_drag_the_keys_and_the_sticks_and_zooms_with_the_wheel()
     {
         using var rig = new GameRig().AtMainMenu();
