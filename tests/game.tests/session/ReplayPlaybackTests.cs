@@ -210,6 +210,9 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(0, sound.OneShotCount);
         Assert.Equal(0f, particles.RealTimeRate!.Value); // paused: the sparks hang in the air
 
+        // Not moved by hand yet: a clip from 1.5 s before the impact to the end (under 10 s).
+        Assert.Equal((35, 199), viewer.ClipRange(10f));
+
         // Holding the scrub bar's knob holds the replay where the player put it; letting go plays on.
         viewer.TogglePlay();
         var knobAt = rig.Engine.FindObject("ReplayScrub")!.GetComponent<RectTransform>()!.ScreenRect.Center;
@@ -222,8 +225,6 @@ public sealed class ReplayPlaybackTests
         Assert.InRange(viewer.Cursor, 111.5, 113.5);
         viewer.SetPlaying(false);
 
-        var clip = viewer.ClipRange(10f);
-        Assert.Equal((35, 199), clip); // from 1.5 s before the impact to the end (under 10 s)
 
         viewer.Close();
         Assert.Equal(1, closed);
