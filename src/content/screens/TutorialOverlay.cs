@@ -48,7 +48,8 @@ public static class TutorialOverlay
 
         // Each pointer sits beside its button and nudges towards it.
         tutorial.Taptostarthandsymbol = PointerAt(menu, "PlayPointer", tutorial.Taptoplaybutton, "TAP TO PLAY");
-        tutorial.Upgradeenginesymbol = PointerAt(menu, "EnginePointer", gm.upgradeEngine, "UPGRADE THE ENGINE");
+        // The engine track is the top one: a caption above it would run into the theme line under the title.
+        tutorial.Upgradeenginesymbol = PointerAt(menu, "EnginePointer", gm.upgradeEngine, "UPGRADE THE ENGINE", captionBelow: true);
         tutorial.Upgradeboostersymbol = PointerAt(menu, "BoosterPointer", gm.upgradeBoost, "UPGRADE THE BOOSTER");
         tutorial.Upgradebonusrsymbol = PointerAt(menu, "BonusPointer", gm.upgradeBonus, "UPGRADE THE BONUS");
         tutorial.Themersymbol = PointerAt(menu, "ThemesPointer", tutorial.Themebutton, "PICK A NEW THEME");
@@ -65,7 +66,7 @@ public static class TutorialOverlay
 
     // A round badge with an arrow just right of the button, a caption above it, bobbing towards the button. The
     // spotlit buttons are children of the menu itself, so the pointer shares the button's anchor.
-    static Transform PointerAt(Transform menu, string name, Button? button, string caption)
+    static Transform PointerAt(Transform menu, string name, Button? button, string caption, bool captionBelow = false)
     {
         var root = new GameObject(name, menu);
         var rect = RectTransform.Of(root);
@@ -84,7 +85,7 @@ public static class TutorialOverlay
         badge.OutlineColor = Ink;
         badge.RaycastTarget = false;
         Icon(badge.Transform, name + "Arrow", IconShape.ArrowLeft, Anchor.Center, 0f, 0f, 70f, Ink);
-        var label = Label(root.Transform, name + "Caption", caption, Anchor.Left, 0f, 96f, 560f, 56f, 34, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
+        var label = Label(root.Transform, name + "Caption", caption, Anchor.Left, 0f, captionBelow ? -96f : 96f, 560f, 56f, 34, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
         label.OutlineColor = Ink;
         label.OutlineWidth = 4f;
         label.RaycastTarget = false;

@@ -150,7 +150,8 @@ public partial class C_GameManager
         SetAll(speedText, speed);
         if (launchSpeed == 0f) foreach (var t in launchspeedText) t?.Value = "";
         else SetAll(launchspeedText, launchSpeed);
-        SetAll(distanceText, distance);
+        // Whole metres as the score counts them, so distance and destruction add up to the total shown.
+        SetAll(distanceText, MathF.Truncate(distance));
         SetAll(scoreText, score);
         SetAll(destructionText, crashScore);
         SetAll(bonusText, bonusScore);
@@ -196,7 +197,7 @@ public partial class C_GameManager
             beaten = ThemeRecords.Record(played, before, distance, score, crashScore);
         });
         Log.Info("Value 1111 :" + best.ToString(CultureInfo.InvariantCulture));
-        Highestdistancetext?.SetNumber(best, "F0");
+        Highestdistancetext?.SetNumber(MathF.Truncate(best), "F0");
         Records = beaten;
         Newbestobj?.SetActive(beaten != RecordsBeaten.None);
         if (Newbesttext != null) Newbesttext.Value = NewBestCaption(beaten);

@@ -292,6 +292,14 @@ public class Tutorialscript : Component
     // The booster ran dry; this comes every physics step after, which is harmless.
     void Hideholdtoboosthelp() => Holdtoboost?.GameObject.SetActive(false);
 
+    // The boost hint belongs to the flight. Once the car is down again or has hit something it only covers the
+    // crash, its points and the drift banner, so it goes even with booster left.
+    protected override void OnFrame()
+    {
+        if (Holdtoboost is not { } hint || !hint.GameObject.ActiveSelf) return;
+        if (C_GameManager.Instance?.playerVehicle is { } car && (car.Isonground || car.isCrashed)) hint.GameObject.SetActive(false);
+    }
+
     static void Firstrunfinished() => CheckTaptostart = "true";
 
     // ---- the upgrade and vehicle steps ------------------------------------------------------------

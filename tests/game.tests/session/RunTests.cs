@@ -150,6 +150,25 @@ public sealed class RunTests
         Assert.Equal(gm.score.ToString(System.Globalization.CultureInfo.InvariantCulture), score.Value);
     }
 
+    // 142.8 m shown as 143 beside 65 destruction made a total of 207 that did not add up.
+    [Fact]
+    public void The_finish_screen_figures_add_up_to_its_total()
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var car = rig.HoldCar();
+        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 142.8f);
+        car.crashScore = 65;
+        car.isCrashed = true;
+        car.speed = 0f;
+        rig.Seconds(8f);
+
+        int Shown(Platform.UI.Text t) => int.Parse(t.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(142, Shown(gm.distanceText[^1]));
+        Assert.Equal(Shown(gm.Rewardtext!), Shown(gm.distanceText[^1]) + Shown(gm.destructionText[^1]));
+        Assert.Equal(142, Shown(gm.Highestdistancetext!));
+    }
+
     [Fact]
     public void The_booster_burns_only_while_the_screen_is_held_and_keeps_what_is_left_when_let_go()
     {

@@ -140,6 +140,29 @@ public sealed class TutorialTests
         Assert.Equal("true", Prefs.GetString("Taptostarthelp"));
     }
 
+    // With booster left the hint still goes once the flight is over, so it never covers the crash.
+    [Theory]
+    [InlineData("landed")]
+    [InlineData("hit")]
+    public void The_boost_hint_goes_when_the_car_is_down_or_has_hit_something(string how)
+    {
+        using var rig = new GameRig(tutorial: true);
+        rig.Seconds(2.1f);
+        var gm = rig.Manager;
+        rig.Press("PlayButton");
+        rig.Seconds(0.5f);
+        var car = gm.playerVehicle!;
+        car.Islaunched = true;
+        gm.Launch();
+        Assert.True(Tutorial.Holdtoboost!.GameObject.ActiveSelf);
+
+        if (how == "landed") car.Isonground = true;
+        else car.isCrashed = true;
+        rig.Frames(1);
+        Assert.True(gm.Boosterimg!.FillAmount > 0f);
+        Assert.False(Tutorial.Holdtoboost.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_reload_during_the_first_run_leaves_no_handler_of_the_old_tutorial_behind()
     {
