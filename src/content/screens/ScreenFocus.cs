@@ -34,8 +34,16 @@ public static class ScreenFocus
         if (Screen(canvas, "SceneSelectMenu") is { } themes)
         {
             var scope = Scope(themes, [], "ThemesBack");
-            // The theme being played, or the first card.
-            scope.ChooseFirst = () => Widget(themes, "Theme" + Math.Max(1, C_GameManager.Currenthemenumber).ToString(CultureInfo.InvariantCulture) + "Button");
+            // The theme being played, or the first card; while the tutorial leaves only the card it points at
+            // pressable, that one, so Enter does not land on BACK.
+            scope.ChooseFirst = () =>
+            {
+                var current = ThemeCard(themes, Math.Max(1, C_GameManager.Currenthemenumber));
+                if (current is null || current.Interactable) return current;
+                for (int i = 1; ThemeCard(themes, i) is { } card; i++)
+                    if (card.Interactable) return card;
+                return current;
+            };
         }
         Scope(Screen(canvas, "LockedSceneMenu"), ["LockedOk"], "LockedOk");
         Scope(Screen(canvas, "FinishMenu"), ["FreeCoinsButton", "RestartButton", "NextThemeButton"], null);
@@ -50,6 +58,9 @@ public static class ScreenFocus
     }
 
     static GameObject? Screen(Transform canvas, string name) => FindDeep(canvas, name)?.GameObject;
+
+    static Selectable? ThemeCard(GameObject themes, int number) =>
+        Widget(themes, "Theme" + number.ToString(CultureInfo.InvariantCulture) + "Button");
 
     static Selectable? Widget(GameObject screen, string name) => FindDeep(screen.Transform, name)?.GameObject.GetComponent<Selectable>();
 

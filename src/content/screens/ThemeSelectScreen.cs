@@ -101,12 +101,13 @@ public static class ThemeSelectScreen
         return (button, locked.GameObject);
     }
 
-    // The tutorial's hand: over the card it points at, nudging down towards it.
+    // The tutorial's hand: on the picture of the card it points at, nudging up into it, its caption in the gap
+    // above the card's name so neither covers the name or the length.
     static GameObject Hand(Transform content, float cardX)
     {
         var hand = new GameObject(HandName, content);
         var rect = RectTransform.Of(hand);
-        rect.Place(Anchor.Left, cardX + CardWidth * 0.5f - 60f, -30f, 120f, 120f);
+        rect.Place(Anchor.Left, cardX + CardWidth * 0.5f - 60f, 110f, 120f, 120f);
         var badge = Box(hand.Transform, HandName + "Badge", Anchor.Center, 0f, 0f, 120f, 120f, Accent, 60f);
         badge.OutlineWidth = 5f;
         badge.OutlineColor = Ink;

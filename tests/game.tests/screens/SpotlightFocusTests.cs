@@ -36,4 +36,28 @@ public sealed class SpotlightFocusTests
         rig.Frames(2);
         Assert.Same(tutorial.Taptoplaybutton, focus.Focused);
     }
+
+    [Fact]
+    public void On_the_theme_step_the_theme_screen_focuses_the_card_the_tutorial_points_at()
+    {
+        using var rig = new GameRig(scene: null, tutorial: true);
+        foreach (var key in GameRig.TutorialKeys) Prefs.SetString(key, "true");
+        Prefs.SetString("Themehelp", "false");
+        rig.Engine.LoadScene("Theme1");
+        rig.Seconds(2.1f);
+        var tutorial = Tutorialscript.Instance!;
+        Assert.Same(tutorial.Themebutton, tutorial.Spotlitbutton);
+
+        var focus = rig.Engine.GetSystem<UIFocus>()!;
+        var input = (ScriptedInput)rig.Engine.GetSystem<InputSystem>()!.Source;
+        rig.Frames(2);
+        input.TapKey(Key.Enter);
+        rig.Seconds(1f);
+        Assert.True(rig.Manager.sceneSelectMenu!.ActiveSelf);
+        Assert.Equal("Theme2Button", focus.Focused?.GameObject.Name);
+
+        input.TapKey(Key.Enter);
+        rig.Frames(2);
+        Assert.Equal("true", Prefs.GetString("Themehelp"));
+    }
 }
