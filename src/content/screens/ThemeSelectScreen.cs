@@ -76,8 +76,7 @@ public static class ThemeSelectScreen
     static (Button button, GameObject locked) Card(Transform content, ThemeDescription theme, float x)
     {
         string n = theme.Number.ToString(CultureInfo.InvariantCulture);
-        var button = Button(content, "Theme" + n + "Button", "", Anchor.Left, x, 0f, CardWidth, CardHeight,
-            Color.Lerp(theme.Ground, Ink, 0.45f));
+        var button = Button(content, "Theme" + n + "Button", "", Anchor.Left, x, 0f, CardWidth, CardHeight, CardColour(theme.Ground));
         var face = button.Transform;
         var picture = Box(face, "Picture", Anchor.Top, 0f, -16f, CardWidth - 32f, (CardWidth - 32f) * 9f / 16f, Color.White, 16f);
         picture.Sprite = ThemeArt.Picture(theme);
@@ -99,6 +98,16 @@ public static class ThemeSelectScreen
         Label(tryTag.Transform, "TryLabel", "TRY ONCE", Anchor.Right, -20f, 0f, 170f, 60f, 32, bold: true).RaycastTarget = false;
         locked.GameObject.SetActive(false);
         return (button, locked.GameObject);
+    }
+
+    // The theme's ground, darkened enough that the white name and the accent-coloured length stay readable on it:
+    // snow or sand halfway to ink is still a light grey.
+    static Color CardColour(Color ground)
+    {
+        var c = Color.Lerp(ground, Ink, 0.45f);
+        float light = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        const float MaxLight = 0.3f;
+        return light <= MaxLight ? c : Color.Lerp(c, Ink, (light - MaxLight) / light);
     }
 
     // The tutorial's hand: on the picture of the card it points at, nudging up into it, its caption in the gap
