@@ -46,8 +46,11 @@ public static class GameHudScreen
         RectTransform.Of(needle.GameObject).Pivot = new System.Numerics.Vector2(0.5f, 0f);
         var speed = Label(dial, "Speed", "0", Anchor.Bottom, 0f, 40f, 240f, 80f, 60, bold: true);
         Label(dial, "SpeedUnit", "KM/H", Anchor.Bottom, 0f, 14f, 200f, 40f, 26, color: Muted);
-        Label(t, "LaunchSpeedCaption", "LAUNCH KM/H", Anchor.BottomLeft, 400f, 130f, 300f, 40f, 26, align: TextAnchor.MiddleLeft, color: Muted);
+        // Drawn straight on the scene, so outlined: snow and sand would swallow them otherwise.
+        var launchCaption = Label(t, "LaunchSpeedCaption", "LAUNCH KM/H", Anchor.BottomLeft, 400f, 130f, 300f, 40f, 26, align: TextAnchor.MiddleLeft, color: TextColor);
         var launchSpeed = Label(t, "LaunchSpeed", "", Anchor.BottomLeft, 400f, 60f, 300f, 70f, 44, bold: true, align: TextAnchor.MiddleLeft, color: Accent);
+        Outline(launchCaption);
+        Outline(launchSpeed);
 
         // Booster bottom right: the round gauge empties as the booster burns.
         Box(t, "BoosterTrack", Anchor.BottomRight, -40f, 40f, 260f, 260f, Panel, 130f).RaycastTarget = false;
@@ -58,7 +61,7 @@ public static class GameHudScreen
         booster.RaycastTarget = false;
         Label(booster.Transform, "BoosterCaption", "BOOST", Anchor.Center, 0f, 0f, 220f, 70f, 40, bold: true);
         var boostTime = Gauge(t, "BoostTime", Anchor.BottomRight, -40f, 320f, 260f, 26f, Video, 3f);
-        Label(t, "Hint", "HOLD W, UP OR THE MOUSE TO DRIVE  -  HOLD SPACE OR THE MOUSE IN THE AIR TO BOOST", Anchor.Bottom, 0f, 30f, 1300f, 50f, 28, color: TextColor);
+        Outline(Label(t, "Hint", "HOLD W, UP OR THE MOUSE TO DRIVE  -  HOLD SPACE OR THE MOUSE IN THE AIR TO BOOST", Anchor.Bottom, 0f, 30f, 1300f, 50f, 28, color: TextColor));
 
         // The pedal for on-screen controls; the hub removes it when the game reads the keyboard and pad instead.
         var pedal = Button(t, PedalName, "GAS", Anchor.BottomRight, -330f, 110f, 200f, 200f, Go, size: 48);
@@ -165,5 +168,11 @@ public static class GameHudScreen
                 major ? TextColor : Muted, 2f);
             mark.RaycastTarget = false;
         }
+    }
+
+    static void Outline(Text label)
+    {
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 3f;
     }
 }

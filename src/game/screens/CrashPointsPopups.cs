@@ -14,8 +14,11 @@ namespace Wreckfield.Game.Screens;
 /// </summary>
 public sealed class CrashPointsPopups : Component
 {
-    /// <summary>Shortest real time between two labels.</summary>
-    public const float MinInterval = 0.15f;
+    /// <summary>
+    /// Shortest real time between two labels: long enough that the one before has floated a label's height up, so
+    /// two numbers never sit on each other.
+    /// </summary>
+    public const float MinInterval = 0.35f;
 
     /// <summary>A label with <see cref="C_UIPoints"/> on it, copied for each showing.</summary>
     [Editor] public GameObject? Template;
