@@ -30,8 +30,11 @@ public static class ThemeSelectScreen
         var select = screen.AddComponent<Selecttheme>();
         Label(t, "ThemesTitle", "CHOOSE A THEME", Anchor.Top, 0f, -50f, 1200f, 110f, 80, bold: true);
         Button(t, "ThemesBack", "BACK", Anchor.TopLeft, 40f, -40f, 240f, 100f, PanelLight, () => { gm.Closethemebutton(); gm.Levelselectionbackbuttonpressed(); });
-        Label(t, "ThemesHint", "Drag or scroll to see every theme  -  a locked theme can be tried once for a video",
-            Anchor.Bottom, 0f, 40f, 1600f, 50f, 30, color: Muted);
+        // On the scene itself: outlined, or sand and snow wash it out.
+        var hint = Label(t, "ThemesHint", "Drag or scroll to see every theme  -  a locked theme can be tried once for a video",
+            Anchor.Bottom, 0f, 40f, 1600f, 50f, 30, color: TextColor);
+        hint.OutlineColor = Ink;
+        hint.OutlineWidth = 3f;
 
         var strip = Strip(t, Themes.All.Count);
         select.Levelslider = strip;
