@@ -46,8 +46,9 @@ public static class GarageScreen
             gm.Showmainmenu();
         }, 52);
         var buy = Button(t, "BuyVehicle", "Buy Vehicle", Anchor.Bottom, -620f, 120f, 380f, 120f, Accent, gm.BuyVehicle, 40);
-        // The price tag rides on the buy button, so it goes when the vehicle is owned.
-        var tag = Box(buy.Transform, "VehiclePriceTag", Anchor.Top, 0f, 74f, 240f, 60f, Panel, 30f);
+        // The price tag rides on the buy button, so it goes when the vehicle is owned; low enough to stay clear of
+        // the vehicle's name above it.
+        var tag = Box(buy.Transform, "VehiclePriceTag", Anchor.Top, 0f, 56f, 240f, 60f, Panel, 30f);
         tag.RaycastTarget = false;
         Icon(tag.Transform, "VehiclePriceCoin", IconShape.Coin, Anchor.Left, 14f, 0f, 40f, Accent);
         var price = Label(tag.Transform, "VehiclePrice", "", Anchor.Right, -16f, 0f, 170f, 56f, 36, bold: true, align: TextAnchor.MiddleRight, color: Accent);
