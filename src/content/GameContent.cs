@@ -57,6 +57,9 @@ public static class GameContent
         Layers.SetName(GameAssets.ObstacleLayer, "Obstacle");
         Layers.SetName(GameAssets.WheelColliderLayer, "WheelCollider");
         Layers.SetName(GameAssets.WheelColliderLayer + 1, Templates.ObstacleTemplates.FragmentLayer);
+        // A wheel's ray never stands on the car's own doors and panels: a door swinging under the booster read as
+        // ground, declared a landing in mid-air and let the car yaw off the line.
+        Layers.IgnoreCollision(GameAssets.WheelColliderLayer, GameAssets.PlayerVehicleLayer);
         GameAssets.Register();
 
         // A broken description is a fault of ours: say so loudly (tests fail on it) rather than build a broken course.

@@ -126,7 +126,7 @@ public static class PacingBench
             bool fine = parts.Length > 4 && p.Z > -10f && p.Z < 40f;   // finely up the ramp and just past its lip
             if (frame++ % 15 != 0 && !fine) return;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  t {Time.Elapsed,6:F2}  x {p.X,6:F1}  z {p.Z,7:F1}  y {p.Y,5:F1}  speed {car.speed,5:F0}  slip {car.totalSlip:F2}  launched {car.Islaunched}  crashed {car.isCrashed}  dist {gm.distance,5:F0}  pitch {car.Transform.EulerAngles.X,5:F1}  yaw {car.Transform.EulerAngles.Y,5:F1}  vy {car.GetComponent<Wreckfield.Platform.Physics.RigidBody>()!.Velocity.Y,5:F1}"));
+                $"  t {Time.Elapsed,6:F2}  x {p.X,6:F1}  z {p.Z,7:F1}  y {p.Y,5:F1}  speed {car.speed,5:F0}  slip {car.totalSlip:F2}  launched {car.Islaunched}  crashed {car.isCrashed}  down {car.Isonground}  dist {gm.distance,5:F0}  pitch {car.Transform.EulerAngles.X,5:F1}  yaw {car.Transform.EulerAngles.Y,5:F1}  vy {car.GetComponent<Wreckfield.Platform.Physics.RigidBody>()!.Velocity.Y,5:F1}"));
         });
     }
 
