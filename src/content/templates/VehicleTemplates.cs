@@ -77,6 +77,13 @@ public static class VehicleTemplates
     /// <summary>Height of the first car's wheel mounts above its origin (at the ground when the car rests).</summary>
     public const float MountHeight = 0.56f;
 
+    /// <summary>
+    /// Angular drag of a wreck thrown clear through the air after its first touch-down; 1.5 everywhere else. Low
+    /// enough that a car kicked up by a set piece somersaults (about one level-0 run in four scores a flip), not so
+    /// low that it cartwheels off the line between the set pieces.
+    /// </summary>
+    public const float WreckAngularDrag = 0.3f;
+
     /// <summary>The first car's tyre radius.</summary>
     public const float WheelRadius = 0.38f;
 
@@ -245,6 +252,7 @@ public static class VehicleTemplates
         car.brakeTorque = recipe.BrakeTorque;
         car.boostTorque = recipe.BoostTorque;
         car.boostTime = 3f;
+        car.wreckAngularDrag = WreckAngularDrag;
         car.maximumPriceForEngineUpgrade = recipe.MaxEnginePrice;
         car.maximumPriceForBoostUpgrade = recipe.MaxBoostPrice;
         car.maximumPriceForBonusUpgrade = recipe.MaxBonusPrice;

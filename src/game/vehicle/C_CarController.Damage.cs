@@ -74,6 +74,7 @@ public partial class C_CarController
 
     protected override void OnCollisionStart(Collision collision)
     {
+        bodyContact = true;
         if (rigid == null) return;
         CrashSound();
         Sparks(collision);

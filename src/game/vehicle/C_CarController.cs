@@ -63,6 +63,13 @@ public partial class C_CarController : Component
     public float brakeTorque = 1000f;
     public float motorInput;
     public float boostTime = 3f;
+    /// <summary>
+    /// Angular drag while the wreck, after its first touch-down, is thrown clear through the air with the booster
+    /// off; negative keeps the body's own throughout. The body's heavier drag steadies the launch and the boosted
+    /// flight, but left on in the crash it smothers every tumble, and a wreck kicked up by an obstacle should be
+    /// free to somersault.
+    /// </summary>
+    public float wreckAngularDrag = -1f;
     public float speed;
     public int crashScore;
     public float totalSlip;
@@ -164,6 +171,7 @@ public partial class C_CarController : Component
         if (skidmarks != null) Skidmarks();
         Stability();
         FlightLevelling();
+        WreckDrag();
     }
 
     /// <summary>Drive torque on the driven wheels, brakes on the braked ones: the released throttle brakes fully.</summary>
@@ -231,6 +239,34 @@ public partial class C_CarController : Component
         if (!Islaunched || isControllable || Isonground || Isboosterapplied || rigid == null) return;
         rigid.Rotation = Quaternion.Lerp(rigid.Rotation, FlightAttitude, Math.Clamp(Time.DeltaTime, 0f, 1f));
     }
+
+    /// <summary>
+    /// After touch-down the wreck keeps the flight's drag while anything holds it (a wheel on the ground, the body
+    /// against something) or the booster fires, and turns freely only while thrown clear through the air.
+    /// </summary>
+    void WreckDrag()
+    {
+        bool touching = bodyContact;
+        bodyContact = false;
+        if (rigid == null || wreckAngularDrag < 0f) return;
+        if (flightAngularDrag < 0f) flightAngularDrag = rigid.AngularDrag;
+        bool thrown = Isonground && !Isboosterapplied && !touching && !AnyWheelGrounded();
+        float drag = thrown ? wreckAngularDrag : flightAngularDrag;
+        if (rigid.AngularDrag != drag) rigid.AngularDrag = drag;
+    }
+
+    bool AnyWheelGrounded()
+    {
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i].wheelCollider is { } wc && wc.GetGroundHit(out _)) return true;
+        return false;
+    }
+
+    protected override void OnCollisionStay(Collision collision) => bodyContact = true;
+
+    // The drag the body was built with, taken at the first step; and whether the body touched anything last step.
+    [NonSerialized] float flightAngularDrag = -1f;
+    [NonSerialized] bool bodyContact;
 
     /// <summary>The first touch-down after launch: from here on the vehicle is free on every axis.</summary>
     void TouchDown()
