@@ -66,6 +66,7 @@ public sealed class RaylibWindow : IHostWindow
         Raylib.SetConfigFlags(flags);
         var (width, height) = o.WindowSize ?? (1280, 720);
         Raylib.InitWindow(width, height, "Wreckfield");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened");

@@ -14,6 +14,7 @@ internal static class MessageWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.InitWindow(720, 180, "Wreckfield");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) return;
         try
         {
