@@ -14,10 +14,7 @@ namespace Wreckfield.Game.Screens;
 /// </summary>
 public sealed class CrashPointsPopups : Component
 {
-    /// <summary>
-    /// Shortest real time between two labels: long enough that the one before has floated a label's height up, so
-    /// two numbers never sit on each other.
-    /// </summary>
+    /// <summary>Shortest real time between two labels: each number stays up long enough to be read.</summary>
     public const float MinInterval = 0.35f;
 
     /// <summary>A label with <see cref="C_UIPoints"/> on it, copied for each showing.</summary>
@@ -25,6 +22,7 @@ public sealed class CrashPointsPopups : Component
     /// <summary>The canvas the labels go on (reference pixels from its lower left corner).</summary>
     [Editor] public RectTransform? Area;
 
+    GameObject? _last;
     int _shown;
     int _pending;
     float _sinceLast = MinInterval;
@@ -47,7 +45,11 @@ public sealed class CrashPointsPopups : Component
         Vector3 screen = camera.WorldToScreenPoint(car.Transform.Position + new Vector3(0f, 1.6f, 0f));
         if (screen.Z <= 0f) return;
 
+        // One number at a time: the car drives up the screen as it ploughs on, so a new label comes up into the one
+        // still rising from the hit before, and the two would be drawn over each other.
+        if (_last is { Exists: true } last) last.Destroy();
         var label = GameObject.Instantiate(Template, Area.Transform);
+        _last = label;
         var rect = RectTransform.Of(label);
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.AnchoredPosition = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
