@@ -77,6 +77,20 @@ public sealed class GameRig : IDisposable
         return car;
     }
 
+    /// <summary>
+    /// Holds the car and leaves it crashed and at rest <paramref name="distance"/> metres past its launch point
+    /// with <paramref name="crashScore"/> destruction; the run ends once the rig steps on.
+    /// </summary>
+    public Wreckfield.Game.Vehicle.C_CarController CrashAt(float distance, int crashScore = 0)
+    {
+        var car = HoldCar();
+        Manager.launchPosition = car.Transform.Position - new System.Numerics.Vector3(0f, 0f, distance);
+        car.crashScore = crashScore;
+        car.isCrashed = true;
+        car.speed = 0f;
+        return car;
+    }
+
     /// <summary>Waits out the start-up second so the main menu is up.</summary>
     public GameRig AtMainMenu()
     {

@@ -211,11 +211,7 @@ public class RemindersAndRecordsTests
         rig.AtMainMenu();
         rig.Press("PlayButton");
         var gm = rig.Manager;
-        var car = rig.HoldCar();
-        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
-        car.crashScore = 55;
-        car.isCrashed = true;
-        car.speed = 0f;
+        rig.CrashAt(230f, crashScore: 55);
         rig.Seconds(2.4f);
         Assert.True(gm.finishMenu!.ActiveSelf);
 

@@ -26,11 +26,7 @@ public sealed class RecordsTests
         if (bestCrash is { } c) Prefs.SetInt("Bestcrash1", c);
         rig.Press("PlayButton");
         var gm = rig.Manager;
-        var car = rig.HoldCar();
-        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
-        car.crashScore = 20;
-        car.isCrashed = true;
-        car.speed = 0f;
+        rig.CrashAt(230f, crashScore: 20);
         rig.Seconds(2.4f);
 
         Assert.True(gm.finishMenu!.ActiveSelf);

@@ -84,12 +84,9 @@ public sealed class RunTests
     {
         using var rig = Started("Theme3");
         var gm = rig.Manager;
-        var car = rig.HoldCar();
-        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
         Prefs.SetFloat("Highestdistance3", 180f);
         gm.gameCompleted = true;
-        car.isCrashed = true;
-        car.speed = 0f;
+        var car = rig.CrashAt(230f);
         rig.Seconds(2.4f);
 
         Assert.Equal(4, C_GameManager.Currenthemenumber);
@@ -114,11 +111,8 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = rig.HoldCar();
-        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 230f);
         Prefs.SetFloat("Highestdistance1", storedBest);
-        car.isCrashed = true;
-        car.speed = 0f;
+        var car = rig.CrashAt(230f);
         rig.Seconds(2.4f);
 
         Assert.True(gm.finishMenu!.ActiveSelf);
@@ -130,11 +124,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = rig.HoldCar();
-        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 1234f);
-        car.crashScore = 420;
-        car.isCrashed = true;
-        car.speed = 0f;
+        rig.CrashAt(1234f, crashScore: 420);
         rig.Seconds(2.4f);
         var slides = gm.finishMenu!.GetComponentsInChildren<Wreckfield.Game.Screens.ButtonSlideAnimation>();
         var distance = gm.distanceText[^1];
@@ -156,11 +146,7 @@ public sealed class RunTests
     {
         using var rig = Started();
         var gm = rig.Manager;
-        var car = rig.HoldCar();
-        gm.launchPosition = car.Transform.Position - new Vector3(0f, 0f, 142.8f);
-        car.crashScore = 65;
-        car.isCrashed = true;
-        car.speed = 0f;
+        rig.CrashAt(142.8f, crashScore: 65);
         rig.Seconds(8f);
 
         int Shown(Platform.UI.Text t) => int.Parse(t.Value, System.Globalization.CultureInfo.InvariantCulture);
