@@ -17,7 +17,8 @@ namespace Wreckfield.Content.Autoplay;
 /// <summary>
 /// Plays runs in a row as a player would, through the interface only: it presses widgets by name and holds keys,
 /// never calls the game. A new player's first runs follow the tutorial: it presses whatever the spotlight is on
-/// (and, on the theme screen and in the garage, what the tutorial points at). Once the tutorial is done it takes the
+/// (and, on the theme screen and in the garage, what the tutorial points at); told to drive one vehicle with the
+/// developer panel shown, it skips the tutorial from the panel instead. Once the tutorial is done it takes the
 /// named vehicle in the garage when told to, buys the cheapest upgrade it can afford on the main menu between runs,
 /// then presses Play, holds W up the run-up, holds Space in flight, waits for the finish screen and presses the
 /// restart (or next theme) button. After each run it prints one JSON line with the run's figures and the coin
@@ -157,6 +158,14 @@ public sealed class AutoplayBot : IEngineSystem
                 _runScene = engine.ActiveScene;
                 _tutorialStep = tutorial?.Shownstep ?? Tutorialscript.DoneStep;
                 if (_tutorialStep == Tutorialscript.ThemePlayedStep) { Enter(Phase.WaitAutoStart); return; }
+                // Told to drive one vehicle, the bot skips the tutorial from the developer panel when it is shown;
+                // without the panel it plays the tutorial's runs first, as a new player must.
+                if (_tutorialStep != Tutorialscript.DoneStep && _vehicle != null && ui.CanPress("DevSkipTutorial"))
+                {
+                    ui.Press("DevSkipTutorial");
+                    Enter(Phase.WaitReload);
+                    return;
+                }
                 if (_tutorialStep != Tutorialscript.DoneStep) { Enter(Phase.Guided); return; }
                 if (!Ready(ui, "PlayButton")) { GiveUpAfter(MenuTimeout, "the main menu never came up"); return; }
                 Enter(_vehicle != null ? Phase.OpenGarage : _lines.Count > 0 ? Phase.Shop : Phase.Play);

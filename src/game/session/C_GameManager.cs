@@ -364,6 +364,13 @@ public partial class C_GameManager : Component
         });
     }
 
+    /// <summary>Finishes the tutorial at once and opens this theme again, its menu free of spotlights.</summary>
+    public void SkipTutorial()
+    {
+        Tutorial.Tutorialscript.SkipAll();
+        LoadThroughPage(GameObject.Scene?.Name ?? ProgressKeys.Theme(Currenthemenumber));
+    }
+
     /// <summary>Forgets all progress and starts again from theme 1.</summary>
     public void Reset()
     {

@@ -132,6 +132,9 @@ public class Tutorialscript : Component
         ShowFirstUnfinishedStep();
     }
 
+    /// <summary>Marks every step finished at once (the developer panel's skip): the next scene start shows none.</summary>
+    public static void SkipAll() => WriteAll(FirstStartKeys, "true");
+
     // One transaction: a launch cut short never leaves some of the flags written, which would skip the first run.
     static void WriteAll(string[] keys, string value) => Prefs.Atomically(() =>
     {

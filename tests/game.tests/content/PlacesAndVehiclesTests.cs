@@ -5,8 +5,10 @@ using Wreckfield.Content.Scenes;
 using Wreckfield.Content.Templates;
 using Wreckfield.Game.Progress;
 using Wreckfield.Game.Screens;
+using Wreckfield.Game.Tutorial;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Scenes;
+using Wreckfield.Platform.Store;
 using static Wreckfield.Content.Scenes.ObstacleKind;
 using static Wreckfield.Content.Scenes.SetPieceShape;
 
@@ -124,5 +126,24 @@ public sealed class PlacesAndVehiclesTests
         Assert.Equal(score, run.GetProperty("coinsAfter").GetInt32() - run.GetProperty("coinsBefore").GetInt32());
         // A free try leaves the vehicle locked.
         if (!dev && vehicle != VehicleTemplates.CrasherName) Assert.False(C_PrefsX.GetBool(vehicle, false));
+    }
+
+    // A new save still has its tutorial, which keeps the garage shut; told to drive one vehicle with the
+    // developer panel shown, the bot skips the tutorial there, so even the first run is in that vehicle.
+    [Fact]
+    public void On_a_new_save_the_bot_skips_the_tutorial_from_the_developer_panel_and_drives_the_vehicle_named()
+    {
+        using var rig = new GameRig(scene: null, tutorial: true);
+        DeveloperPanel.ShowAtStart = true;
+        AutoplayBot.Install(rig.Host, 1, "Dasher");
+        var bot = rig.Engine.GetSystem<AutoplayBot>()!;
+        bot.Output = _ => { };
+        rig.Engine.LoadScene("Theme3");
+
+        Assert.True(rig.FramesUntil(() => rig.Engine.QuitRequested, 60 * 240));
+        var run = JsonDocument.Parse(Assert.Single(bot.Lines)).RootElement;
+        Assert.Equal(("Theme3", "Dasher", Tutorialscript.DoneStep),
+            (run.GetProperty("theme").GetString(), run.GetProperty("vehicle").GetString(), run.GetProperty("tutorial").GetString()));
+        Assert.All(GameRig.TutorialKeys, key => Assert.Equal("true", Prefs.GetString(key, "")));
     }
 }
