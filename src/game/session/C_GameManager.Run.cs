@@ -223,6 +223,9 @@ public partial class C_GameManager
         Paperblast2?.SetActive(true);
         OpenMenu(finishMenu);
         gameStarted = false;
+        // The finished car is parked: a run that ended on the run-up (the idle end) would otherwise still drive
+        // under the finish screen, reach the ramp and launch a run that is already over.
+        if (playerVehicle != null) playerVehicle.isControllable = false;
         if (gameCompleted)
         {
             Log.Info("Unlocked level...");

@@ -281,8 +281,9 @@ public partial class C_CarController : Component
     {
         // Only a marker on the trigger's own object launches; one on a parent does not. The car launches once a
         // run: its body, cabin and every panel on it enter the trigger one after another, and each entry would
-        // otherwise take the launch speed again and replay the camera's kick.
-        if (other.GetComponent<C_Launcher>() == null || Islaunched) return;
+        // otherwise take the launch speed again and replay the camera's kick. Only a car the player drives launches:
+        // a parked one (in the garage, or after its run has ended) rolling into the ramp is no launch.
+        if (other.GetComponent<C_Launcher>() == null || Islaunched || !isControllable) return;
         C_GameManager.Instance?.Launch();
         Islaunched = true;
         if (GameObject.Scene is { } scene) scene.Physics.Gravity = LaunchGravity;

@@ -73,4 +73,25 @@ public sealed class PauseTests
         Assert.False(gm.gameStarted);
         Assert.True(rig.FramesUntil(() => rig.Ui.CanPress("RestartButton"), 60 * 3), "no finish screen");
     }
+
+    [Fact]
+    public void After_the_idle_end_the_throttle_no_longer_drives_the_car_to_the_ramp()
+    {
+        using var rig = new GameRig().AtMainMenu();
+        rig.Press("PlayButton");
+        var gm = rig.Manager;
+        rig.Seconds(C_GameManager.IdleRunUpSeconds + 0.5f);
+        Assert.False(gm.gameStarted);
+        var car = gm.playerVehicle!;
+        var parkedAt = car.Transform.Position;
+
+        // Long enough at full throttle to reach the ramp from the start line.
+        Input(rig).SetKey(Key.W, true);
+        rig.Seconds(20f);
+        Input(rig).SetKey(Key.W, false);
+        Assert.False(car.Islaunched);
+        Assert.False(gm.gameStarted);
+        Assert.True(System.Numerics.Vector3.Distance(parkedAt, car.Transform.Position) < 1f, "the finished car drove on");
+        Assert.True(rig.Ui.CanPress("RestartButton"), "the finish screen went away");
+    }
 }
