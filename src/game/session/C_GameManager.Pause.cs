@@ -26,6 +26,9 @@ public partial class C_GameManager
 
     [NonSerialized] float _idleTime, _flightTime;
 
+    /// <summary>Seconds the car has stood still on the run-up so far (the idle end comes at <see cref="IdleRunUpSeconds"/>).</summary>
+    public float IdleSeconds => _idleTime;
+
     // Each frame before the run's own work: the controller's Start, and a frozen frame while paused. (Escape goes
     // through the widgets' back handling: it presses the in-run pause button, and Resume on the panel.)
     bool PauseFrame()

@@ -79,6 +79,14 @@ public class Tutorialscript : Component
 
     Button? _spotlit;
 
+    /// <summary>Seconds a car may stand on the run-up before the hold-to-accelerate hint comes up.</summary>
+    public const float StandingHintSeconds = 3f;
+
+    // The first run's hint follows the first-run step (up from the start until the launch); other runs get it
+    // while the car stands. A run the game started by itself (the free try, the new theme's run) gets it from its
+    // first frame: the player pressed nothing and may not know the run is on.
+    bool _firstRunHint, _startedForPlayer;
+
     public static string CheckTaptostart
     {
         get => Prefs.GetString(Taptostarthelp, "");
@@ -122,6 +130,7 @@ public class Tutorialscript : Component
             if (gm == null) yield break;
             gm.mainMenu?.SetActive(false);
             gm.CancelCall(nameof(C_GameManager.Showmainmenu));
+            _startedForPlayer = true;
             gm.CallLater(gm.StartGame, 1f);
             yield break;
         }
@@ -282,6 +291,7 @@ public class Tutorialscript : Component
         Releasebuttons();
         Taptostarthandsymbol?.GameObject.SetActive(false);
         Log.Info("Exists in this...");
+        _firstRunHint = true;
         Enabletutorialitem(Holdtoaccelarate, Gameplaytransform);
     }
 
@@ -299,8 +309,27 @@ public class Tutorialscript : Component
     // crash, its points and the drift banner, so it goes even with booster left.
     protected override void OnFrame()
     {
+        StandingHint();
         if (Holdtoboost is not { } hint || !hint.GameObject.ActiveSelf) return;
         if (C_GameManager.Instance?.playerVehicle is { } car && (car.Isonground || car.isCrashed)) hint.GameObject.SetActive(false);
+    }
+
+    // Up while the car stands on the run-up (long enough, or from the start of a run the game started), gone once
+    // the player touches the throttle, the car launches or the run is over: a slow player learns how to drive
+    // before the idle end takes the run. (A car just spawned settles onto its wheels, so speed alone cannot tell
+    // a driven car from a standing one in the first second.)
+    void StandingHint()
+    {
+        if (_firstRunHint || Holdtoaccelarate is not { } hint) return;
+        var gm = C_GameManager.Instance;
+        var car = gm?.playerVehicle;
+        bool running = gm is { gameStarted: true } && car is { Exists: true, Islaunched: false };
+        bool driving = running && car!.motorInput > 0f;
+        if (driving) _startedForPlayer = false;
+        bool show = running && !driving && (_startedForPlayer || gm!.IdleSeconds >= StandingHintSeconds);
+        if (hint.GameObject.ActiveSelf == show) return;
+        if (show) Enabletutorialitem(hint, Gameplaytransform);
+        else hint.GameObject.SetActive(false);
     }
 
     static void Firstrunfinished() => CheckTaptostart = "true";
@@ -339,6 +368,7 @@ public class Tutorialscript : Component
         var gm = C_GameManager.Instance;
         if (gm == null) return;
         gm.mainMenu?.SetActive(false);
+        _startedForPlayer = true;
         gm.StartGame();
     }
 

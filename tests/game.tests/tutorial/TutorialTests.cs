@@ -251,4 +251,45 @@ public sealed class TutorialTests
         foreach (var name in new[] { "PlayButton", "GarageButton", "ThemesButton", "SettingsButton", "UpgradeEngine" })
             Assert.True(rig.Ui.CanPress(name), name);
     }
+    static void Throttle(GameRig rig, bool on) =>
+        ((Wreckfield.Platform.Input.ScriptedInput)rig.Engine.GetSystem<Wreckfield.Platform.Input.InputSystem>()!.Source!).SetKey(Wreckfield.Platform.Input.Key.W, on);
+
+    [Fact]
+    public void The_free_try_run_starts_with_the_accelerate_hint_and_it_goes_once_the_car_drives()
+    {
+        using var rig = WithFlags(AllTrueBut("Upgradehelp=false"));
+        rig.Seconds(2.1f);
+        var gm = rig.Manager;
+        rig.Press("GarageButton");
+        rig.Seconds(0.5f);
+        rig.Press("NextVehicle");
+        rig.Press("FreeTry");
+        Assert.True(rig.FramesUntil(() => gm.gameStarted, 60), "the free try's run did not start");
+        // The run display comes in after the menus' way out.
+        rig.Seconds(0.5f);
+        var hint = Tutorial.Holdtoaccelarate!.GameObject;
+        Assert.True(hint.ActiveInHierarchy, "no hint at the start of the free try");
+        Throttle(rig, true);
+        rig.Seconds(1f);
+        Assert.False(hint.ActiveSelf);
+    }
+
+    // Any run: the hint comes up while the car stands on the run-up, well before the idle end, and goes as it moves.
+    [Fact]
+    public void A_car_left_standing_on_the_run_up_gets_the_accelerate_hint_before_the_idle_end()
+    {
+        using var rig = new GameRig().AtMainMenu();
+        var gm = rig.Manager;
+        rig.Press("PlayButton");
+        var hint = Tutorial.Holdtoaccelarate!.GameObject;
+        rig.Seconds(Tutorialscript.StandingHintSeconds - 0.5f);
+        Assert.False(hint.ActiveSelf);
+        rig.Seconds(1f);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(Tutorialscript.StandingHintSeconds < C_GameManager.IdleRunUpSeconds - 3f);
+        Throttle(rig, true);
+        rig.Seconds(1f);
+        Assert.False(hint.ActiveSelf);
+        Assert.True(gm.gameStarted);
+    }
 }
