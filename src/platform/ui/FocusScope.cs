@@ -36,6 +36,13 @@ public sealed class FocusScope : Component
     /// </summary>
     public bool DirectionKeys { get; set; } = true;
 
+    /// <summary>
+    /// The widget last chosen for the focus in this scope (by the player's keys or as the scope's first): when the
+    /// scope is on top again after another one came up over it or in its place, the focus goes back there, so
+    /// closing a page returns to the control it was opened from. Kept by the focus itself.
+    /// </summary>
+    public Selectable? ReturnFocus { get; set; }
+
     /// <summary>The scope on a screen's root object, added if it has none.</summary>
     public static FocusScope On(GameObject screen) => screen.GetComponent<FocusScope>() ?? screen.AddComponent<FocusScope>();
 }

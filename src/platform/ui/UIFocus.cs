@@ -32,7 +32,10 @@ public sealed class UIFocus : IEngineSystem
     Vector2 _lastCentre;
     Move _held;
     float _heldFor, _nextRepeat;
-    double _retryAt;
+    double _retryAt, _returnUntil;
+
+    /// <summary>Seconds a scope back on top waits for its remembered widget to come into reach (a screen sliding in).</summary>
+    public const float ReturnWait = 1f;
     bool _heldOver;
 
     /// <summary>A focus step over a widget system (the host adds it right after that system).</summary>
@@ -69,6 +72,7 @@ public sealed class UIFocus : IEngineSystem
         if (top != _scope)
         {
             _scope = top;
+            _returnUntil = Time.UnscaledElapsed + ReturnWait;
             _wantFirst = true;
             // A direction still held from before (the throttle at the end of a run) waits to be let go.
             _heldOver = true;
@@ -151,10 +155,13 @@ public sealed class UIFocus : IEngineSystem
         _ui.UpdateLayout();
     }
 
-    void Set(Selectable? widget)
+    // A focus the player or the screen chose (not one that merely moved off a widget gone out of reach) is what
+    // the scope comes back to after a page over it closes.
+    void Set(Selectable? widget, bool chosen = true)
     {
         _focused = widget;
         if (widget == null) return;
+        if (chosen && _scope != null && IsUnder(widget, _scope)) _scope.ReturnFocus = widget;
         if (Visible) BringIntoView(widget);
         if (Centre(widget) is { } c) _lastCentre = c;
     }
@@ -188,11 +195,18 @@ public sealed class UIFocus : IEngineSystem
             foreach (var s in _reachable)
                 if (Centre(s) is { } c && Vector2.DistanceSquared(c, _lastCentre) < bestDistance) { best = s; bestDistance = Vector2.DistanceSquared(c, _lastCentre); }
         }
-        Set(best ?? FirstInReadingOrder());
+        Set(best ?? FirstInReadingOrder(), chosen: false);
     }
 
     Selectable? PreferredFirst(FocusScope scope)
     {
+        if (scope.ReturnFocus is { } back)
+        {
+            if (CanFocus(back)) return back;
+            // Still coming in (live and usable, not yet the topmost target at its place): wait a moment for it.
+            if (back.Exists && back.GameObject.ActiveInHierarchy && back.IsInteractable() && Time.UnscaledElapsed < _returnUntil) return null;
+            scope.ReturnFocus = null;
+        }
         Selectable? chosen = null;
         try { chosen = scope.ChooseFirst?.Invoke(); }
         catch (Exception e) { Log.Error($"{scope.GameObject.Name}: choosing the first focus failed: {e}"); }
@@ -312,6 +326,13 @@ public sealed class UIFocus : IEngineSystem
     }
 
     // ---- geometry and reach -----------------------------------------------------------------------
+
+    static bool IsUnder(Selectable s, FocusScope scope)
+    {
+        for (var t = s.Transform; t != null; t = t.Parent)
+            if (t == scope.Transform) return true;
+        return false;
+    }
 
     static Vector2? Centre(Selectable s)
     {

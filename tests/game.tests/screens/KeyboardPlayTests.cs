@@ -63,7 +63,7 @@ public sealed class KeyboardPlayTests
         rig.Seconds(1f);
         Assert.False(Open(screen), $"Escape left {screenName} open");
         Assert.True(Open(rig.Manager.mainMenu));
-        Assert.Equal("PlayButton", keysIn.Focused);
+        Assert.Equal(button, keysIn.Focused);   // back on the control the screen was opened from
     }
 
     [Fact]

@@ -215,6 +215,33 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void A_page_closed_over_the_board_gives_the_focus_back_to_the_widget_that_opened_it()
+    {
+        using var board = new Board(b => b.Scope.FirstFocus = [b.Buttons["A"]]);
+        board.Tap(Key.Right); // shows A
+        board.Tap(Key.Right);
+        board.Tap(Key.Right);
+        Assert.Equal("C", board.Focused);
+        var popup = UiTestScene.Box(UiTestScene.Canvas("Popup", 3), "Popup", 0f, 0f, 1920f, 1080f);
+        FocusScope.On(popup.GameObject).FirstFocus = [board.Add("P1", 0f, 200f, 200f, popup.Transform)];
+        board.Scene.Step(2);
+        Assert.Equal("P1", board.Focused);
+        popup.GameObject.SetActive(false);
+        board.Scene.Step(2);
+        Assert.Equal("C", board.Focused);   // not the board's first widget
+
+        // A remembered widget that can no longer be used gives way to the first one.
+        board.Tap(Key.Left);
+        Assert.Equal("B", board.Focused);
+        popup.GameObject.SetActive(true);
+        board.Scene.Step(2);
+        board.Buttons["B"].Interactable = false;
+        popup.GameObject.SetActive(false);
+        board.Scene.Step(2);
+        Assert.Equal("A", board.Focused);
+    }
+
+    [Fact]
     public void A_direction_held_while_the_screen_changes_waits_to_be_let_go()
     {
         using var board = new Board();
