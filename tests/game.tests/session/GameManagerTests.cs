@@ -123,6 +123,27 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void The_developer_panel_stays_as_the_player_left_it_across_scene_loads()
+    {
+        using var rig = new GameRig(scene: null);
+        DeveloperPanel.ShowAtStart = true;
+        var input = (Platform.Input.ScriptedInput)rig.Engine.GetSystem<Platform.Input.InputSystem>()!.Source!;
+        bool Shown() => rig.Engine.FindObject("DeveloperPanel") is { ActiveInHierarchy: true };
+        rig.Engine.LoadScene("Theme1");
+        rig.Frames(2);
+        Assert.True(Shown());
+        foreach (bool expected in new[] { false, true })
+        {
+            input.TapKey(Platform.Input.Key.F9);
+            rig.Frames(2);
+            Assert.Equal(expected, Shown());
+            rig.Engine.LoadScene("Theme1");
+            rig.Frames(2);
+            Assert.Equal(expected, Shown());
+        }
+    }
+
+    [Fact]
     public void The_developer_panel_grants_coins_unlocks_nine_themes_shows_adverts_and_resets_everything()
     {
         using var rig = new GameRig(scene: null);
