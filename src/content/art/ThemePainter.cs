@@ -14,7 +14,7 @@ public static class ThemePainter
     /// <summary>The picture as RGBA bytes, top row first.</summary>
     public static byte[] Paint(ThemeDescription theme, int width = 320, int height = 180)
     {
-        var c = new Canvas(width, height);
+        var c = new PixelCanvas(width, height);
         var rng = new Random(theme.Number * 7919);
         float horizon = height * 0.52f;
         Sky(c, theme, rng, horizon);
@@ -24,7 +24,7 @@ public static class ThemePainter
         return c.Pixels;
     }
 
-    static void Sky(Canvas c, ThemeDescription t, Random rng, float horizon)
+    static void Sky(PixelCanvas c, ThemeDescription t, Random rng, float horizon)
     {
         for (int y = 0; y < horizon; y++) c.Row(y, Color.Lerp(t.SkyTop, t.SkyHorizon, MathF.Pow(y / horizon, 1.6f)));
         if (t.Night)
@@ -40,7 +40,7 @@ public static class ThemePainter
         c.Circle(sx, sy, c.H * 0.07f, disc);
     }
 
-    static void Skyline(Canvas c, ThemeDescription t, Random rng, float h)
+    static void Skyline(PixelCanvas c, ThemeDescription t, Random rng, float h)
     {
         float W = c.W, H = c.H;
         Color far = Color.Lerp(t.Ground, t.SkyHorizon, 0.45f), near = Color.Lerp(t.GroundAlt, Color.Black, 0.15f);
@@ -96,7 +96,7 @@ public static class ThemePainter
         _ = far; _ = near;
     }
 
-    static void Ground(Canvas c, ThemeDescription t, float horizon)
+    static void Ground(PixelCanvas c, ThemeDescription t, float horizon)
     {
         float W = c.W, H = c.H;
         for (int y = (int)horizon; y < H; y++)
@@ -125,7 +125,7 @@ public static class ThemePainter
         c.Quad(vx - W * 0.04f, top, vx + W * 0.04f, top, vx + W * 0.03f, top - 7, vx - W * 0.03f, top - 7, t.Accent);
     }
 
-    static void Weather(Canvas c, ThemeDescription t, Random rng)
+    static void Weather(PixelCanvas c, ThemeDescription t, Random rng)
     {
         int n = c.W * c.H / 400;
         switch (t.Weather)
@@ -141,20 +141,20 @@ public static class ThemePainter
         }
     }
 
-    static void Cactus(Canvas c, float x, float foot, float h, Color g)
+    static void Cactus(PixelCanvas c, float x, float foot, float h, Color g)
     {
         c.Rect(x - 2, foot - h, x + 2, foot, g);
         c.Rect(x - 7, foot - h * 0.6f, x - 5, foot - h * 0.35f, g); c.Rect(x - 7, foot - h * 0.37f, x, foot - h * 0.33f, g);
         c.Rect(x + 5, foot - h * 0.75f, x + 7, foot - h * 0.45f, g); c.Rect(x, foot - h * 0.47f, x + 7, foot - h * 0.43f, g);
     }
 
-    static void Pine(Canvas c, float x, float foot, float h, Color g)
+    static void Pine(PixelCanvas c, float x, float foot, float h, Color g)
     {
         c.Tri(x - h * 0.35f, foot - h * 0.2f, x + h * 0.35f, foot - h * 0.2f, x, foot - h, g);
         c.Rect(x - 1, foot - h * 0.2f, x + 1, foot, Color.Rgb(90, 64, 44));
     }
 
-    static void Palm(Canvas c, float x, float foot, float h, Random rng)
+    static void Palm(PixelCanvas c, float x, float foot, float h, Random rng)
     {
         float lean = (float)rng.NextDouble() * 8f - 4f;
         c.Line(x, foot, x + lean, foot - h, 2, Color.Rgb(130, 100, 68));
@@ -162,89 +162,6 @@ public static class ThemePainter
         {
             float a = MathF.PI * (f / 5f);
             c.Line(x + lean, foot - h, x + lean + MathF.Cos(a) * h * 0.4f, foot - h + MathF.Sin(a) * h * 0.1f + 4, 2, Color.Rgb(60, 140, 56));
-        }
-    }
-
-    /// <summary>A small RGBA canvas with the few shapes the pictures are made of, blended by alpha.</summary>
-    sealed class Canvas(int w, int h)
-    {
-        public readonly int W = w, H = h;
-        public readonly byte[] Pixels = new byte[w * h * 4];
-
-        public void Set(int x, int y, Color c)
-        {
-            if ((uint)x >= (uint)W || (uint)y >= (uint)H) return;
-            int i = (y * W + x) * 4;
-            float a = Math.Clamp(c.A, 0f, 1f);
-            Pixels[i] = Blend(Pixels[i], c.R, a);
-            Pixels[i + 1] = Blend(Pixels[i + 1], c.G, a);
-            Pixels[i + 2] = Blend(Pixels[i + 2], c.B, a);
-            Pixels[i + 3] = 255;
-        }
-
-        static byte Blend(byte under, float over, float a) => (byte)Math.Clamp((int)(under * (1f - a) + Math.Clamp(over, 0f, 1f) * 255f * a + 0.5f), 0, 255);
-
-        public void Row(int y, Color c) { for (int x = 0; x < W; x++) Set(x, y, c); }
-
-        public void Rect(float x0, float y0, float x1, float y1, Color c)
-        {
-            for (int y = (int)MathF.Floor(MathF.Min(y0, y1)); y < (int)MathF.Ceiling(MathF.Max(y0, y1)); y++)
-                for (int x = (int)MathF.Floor(MathF.Min(x0, x1)); x < (int)MathF.Ceiling(MathF.Max(x0, x1)); x++) Set(x, y, c);
-        }
-
-        public void Dot(int x, int y, Color c, int size) => Rect(x, y, x + size, y + size, c);
-
-        public void Circle(float cx, float cy, float r, Color c) => Ellipse(cx, cy, r, r, c);
-
-        public void Ellipse(float cx, float cy, float rx, float ry, Color c)
-        {
-            for (int y = (int)(cy - ry); y <= (int)(cy + ry); y++)
-                for (int x = (int)(cx - rx); x <= (int)(cx + rx); x++)
-                {
-                    float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry;
-                    if (dx * dx + dy * dy <= 1f) Set(x, y, c);
-                }
-        }
-
-        public void HalfCircle(float cx, float cy, float r, Color c)
-        {
-            for (int y = (int)(cy - r); y < (int)cy; y++)
-                for (int x = (int)(cx - r); x <= (int)(cx + r); x++)
-                {
-                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                    if (dx * dx + dy * dy <= r * r) Set(x, y, c);
-                }
-        }
-
-        public void Tri(float ax, float ay, float bx, float by, float cx, float cy, Color c) => Quad(ax, ay, bx, by, cx, cy, cx, cy, c);
-
-        /// <summary>A convex polygon of four corners (a triangle when two meet), filled by rows.</summary>
-        public void Quad(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, Color c)
-        {
-            Span<float> xs = [ax, bx, cx, dx], ys = [ay, by, cy, dy];
-            int y0 = (int)MathF.Floor(MathF.Min(MathF.Min(ay, by), MathF.Min(cy, dy))), y1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(ay, by), MathF.Max(cy, dy)));
-            for (int y = Math.Max(0, y0); y < Math.Min(H, y1); y++)
-            {
-                float py = y + 0.5f, lo = float.MaxValue, hi = float.MinValue;
-                for (int e = 0; e < 4; e++)
-                {
-                    float x0 = xs[e], yy0 = ys[e], x1 = xs[(e + 1) % 4], yy1 = ys[(e + 1) % 4];
-                    if ((py < yy0) == (py < yy1)) continue;
-                    float x = x0 + (py - yy0) / (yy1 - yy0) * (x1 - x0);
-                    lo = MathF.Min(lo, x); hi = MathF.Max(hi, x);
-                }
-                for (int x = (int)MathF.Round(lo); x < (int)MathF.Round(hi); x++) Set(x, y, c);
-            }
-        }
-
-        public void Line(float x0, float y0, float x1, float y1, float width, Color c)
-        {
-            int steps = (int)MathF.Ceiling(MathF.Max(MathF.Abs(x1 - x0), MathF.Abs(y1 - y0))) + 1;
-            for (int i = 0; i <= steps; i++)
-            {
-                float t = i / (float)steps, x = x0 + (x1 - x0) * t, y = y0 + (y1 - y0) * t;
-                Rect(x - width * 0.5f, y - width * 0.5f, x + width * 0.5f, y + width * 0.5f, c);
-            }
         }
     }
 }

@@ -221,25 +221,45 @@ public static class SceneLife
         LaunchRamp.Visual("Turntable", MeshFactory.Cylinder(4.2f, 0.08f, Color.Rgb(52, 56, 66), 40), floor, car + new Vector3(0f, 0.0f, 0f), rig.Transform, castShadows: false);
         LaunchRamp.Visual("Turntable Rim", MeshFactory.Cylinder(4.45f, 0.05f, theme.Accent, 40), floor, car + new Vector3(0f, -0.01f, 0f), rig.Transform, castShadows: false);
 
-        // Light panels in dark frames in an arc behind the car as the garage camera sees it.
-        var glowPanel = MeshFactory.Box(new Vector3(0.12f, 2.6f, 1.2f), Color.White);
+        // Billboards in dark frames in an arc behind the car as the garage camera sees it, each with a painted
+        // poster in the theme's colours: the game's name, a welcome to the theme and two sponsors.
+        var board = MeshFactory.Box(new Vector3(0.12f, 2.6f, 1.2f), Color.Rgb(28, 30, 36));
         var frame = MeshFactory.Box(new Vector3(0.2f, 3f, 1.5f), Color.Rgb(36, 38, 46));
         var post = MeshFactory.Box(new Vector3(0.16f, 0.9f, 0.16f), Color.Rgb(36, 38, 46));
-        var glow = new Material("light panel") { Smoothness = 0.9f };
+        var face = PosterFace(1.16f, 2.52f, 0.062f);
+        var paint = new Material("billboard frame") { Smoothness = 0.4f };
+        var posters = new Material[BillboardPainter.Designs];
+        for (int d = 0; d < posters.Length; d++)
+            posters[d] = new Material("billboard poster " + d) { MainTexture = BillboardPainter.Paint(theme, d), Smoothness = 0.15f };
         for (int i = 0; i < 5; i++)
         {
             float a = (-199f + i * 30f) * Mathx.Deg2Rad;
             var at = car + new Vector3(MathF.Cos(a) * 9f, 0f, MathF.Sin(a) * 9f);
             var look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(car.X - at.X, car.Z - at.Z) + MathF.PI / 2f);
-            LaunchRamp.Visual("Light Panel Frame", frame, glow, at + new Vector3(0f, 2.4f, 0f), rig.Transform).Transform.Rotation = look;
-            var lit = LaunchRamp.Visual("Light Panel", glowPanel, glow, at + new Vector3(0f, 2.4f, 0f) + Vector3.Normalize(car - at) * 0.09f, rig.Transform, castShadows: false);
-            lit.Transform.Rotation = look;
-            LaunchRamp.Visual("Light Panel Post", post, glow, at + new Vector3(0f, 0.45f, 0f), rig.Transform).Transform.Rotation = look;
+            LaunchRamp.Visual("Billboard Frame", frame, paint, at + new Vector3(0f, 2.4f, 0f), rig.Transform).Transform.Rotation = look;
+            var middle = at + new Vector3(0f, 2.4f, 0f) + Vector3.Normalize(car - at) * 0.09f;
+            LaunchRamp.Visual("Billboard", board, paint, middle, rig.Transform, castShadows: false).Transform.Rotation = look;
+            LaunchRamp.Visual("Billboard Poster", face, posters[i % posters.Length], middle, rig.Transform, castShadows: false).Transform.Rotation = look;
+            LaunchRamp.Visual("Billboard Post", post, paint, at + new Vector3(0f, 0.45f, 0f), rig.Transform).Transform.Rotation = look;
         }
         rig.SetActive(false);
 
         var lights = new GameObject("Lighting", parent).AddComponent<Lightcontroller>();
         lights.Nomrallights = sun;
         lights.Upgradelights = rig;
+    }
+
+    // A poster's quad on the board's front (its -x side, which faces the car), the picture upright and unmirrored.
+    static Mesh PosterFace(float width, float height, float inFront)
+    {
+        float x = -inFront, w = width * 0.5f, h = height * 0.5f;
+        return new Mesh("billboard poster")
+        {
+            Vertices = [new(x, h, w), new(x, h, -w), new(x, -h, -w), new(x, -h, w)],
+            Normals = [-Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitX],
+            Colors = [Color.White, Color.White, Color.White, Color.White],
+            UV = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
     }
 }
