@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Every theme's speed, headless and in a window: one autoplay run of each theme, printed as a table.
+# Every theme's speed, headless and in a window: autoplay runs of each theme, printed as a table.
 # usage: bench/themes.sh [THEMES...]        (default 1..10; needs Xvfb for the window figures)
 #   headless: simulated seconds per wall second of `--autoplay --headless` (the bot's run, from Play to the finish),
 #             the median of HEADLESS_RUNS runs (default 5): one run lasts about 0.15 s of wall time, so a single
 #             scheduler hiccup on a shared machine moves one figure by a fifth
-#   window:   1280x720 under Xvfb, frame times of the crash (from the launch to the finish screen): median and p99,
+#   window:   1280x720 under Xvfb, frame times of the crash (from the launch to the finish screen) of WINDOW_RUNS runs
+#             (default 3) pooled: median and p99,
 #             and the CPU the game used per crash frame on all its threads (the software rasteriser's included):
 #             work, which moves far less than wall time with the machine's load
 # Run it on a quiet machine: other work on the cores moves the window figures most.
@@ -33,18 +34,23 @@ for n in "${themes[@]}"; do
     speeds+=("$(sed -E 's/.*"simSeconds":([0-9.]+).*"wallSeconds":([0-9.]+).*/\1 \2/' <<<"$line" | awk '{ if ($2 > 0) printf "%.1f", $1 / $2 }')")
   done
   speed=$(printf '%s\n' "${speeds[@]}" | grep . | sort -n | awk '{ v[NR] = $1 } END { if (NR) printf "%.0fx", v[int((NR + 1) / 2)]; else print "-" }')
-  window="- - -"
+  window="- - -"; calls=""; tris=""; parts=""; cpu=""
   if [[ -n ${DISPLAY:-} ]]; then
-    rm -rf "$work/data"; mkdir -p "$work/data"
-    WRECKFIELD_FRAME_LOG="$work/frames" timeout 300 dotnet "$dll" --autoplay --scene "Theme$n" --window 1280x720 --data-dir "$work/data" >/dev/null 2>&1
-    from=$(awk -F'\t' '$2 ~ /Launched!/ { print $1; exit }' "$work/frames.events" 2>/dev/null)
-    to=$(awk -F'\t' '$2 ~ /Finished!/ { print $1; exit }' "$work/frames.events" 2>/dev/null)
-    if [[ -n $from && -n $to ]]; then
-      window=$(col "$work/frames" "$from" "$to" 2 | awk '{ printf "%.1f %.1f %d", $1, $2, $3 }')
-      calls=$(col "$work/frames" "$from" "$to" 9 | cut -d' ' -f1)
-      tris=$(col "$work/frames" "$from" "$to" 10 | cut -d' ' -f1)
-      parts=$(col "$work/frames" "$from" "$to" 11 | cut -d' ' -f1)
-      cpu=$(col "$work/frames" "$from" "$to" 14 | awk '{ printf "%.0f ms", $1 }')
+    # The crash frames of WINDOW_RUNS runs pooled: one run's median moves by a fifth from run to run.
+    : >"$work/pool"
+    for ((k = 0; k < ${WINDOW_RUNS:-3}; k++)); do
+      rm -rf "$work/data" "$work/frames" "$work/frames.events"; mkdir -p "$work/data"
+      WRECKFIELD_FRAME_LOG="$work/frames" timeout 300 dotnet "$dll" --autoplay --scene "Theme$n" --window 1280x720 --data-dir "$work/data" >/dev/null 2>&1
+      from=$(awk -F'\t' '$2 ~ /Launched!/ { print $1; exit }' "$work/frames.events" 2>/dev/null)
+      to=$(awk -F'\t' '$2 ~ /Finished!/ { print $1; exit }' "$work/frames.events" 2>/dev/null)
+      [[ -n $from && -n $to ]] && awk -v a="$from" -v b="$to" '$1 >= a && $1 <= b' "$work/frames" >>"$work/pool"
+    done
+    if [[ -s $work/pool ]]; then
+      window=$(col "$work/pool" 0 1e12 2 | awk '{ printf "%.1f %.1f %d", $1, $2, $3 }')
+      calls=$(col "$work/pool" 0 1e12 9 | cut -d' ' -f1)
+      tris=$(col "$work/pool" 0 1e12 10 | cut -d' ' -f1)
+      parts=$(col "$work/pool" 0 1e12 11 | cut -d' ' -f1)
+      cpu=$(col "$work/pool" 0 1e12 14 | awk '{ printf "%.0f ms", $1 }')
     fi
   fi
   read -r med p99 count <<<"$window"
