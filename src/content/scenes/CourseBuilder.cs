@@ -281,24 +281,52 @@ public static class CourseBuilder
                     paint, new Vector3(-13.5f + i, 0.03f, finishZ - 0.5f + row), finish.Transform, castShadows: false);
     }
 
-    // A board on a post every 50 m from the start, the 250 m ones in the theme's accent.
+    // A board on a post every 50 m from the start either side of the course, the 250 m ones in the theme's accent,
+    // turned to the oncoming car with the distance painted on its face. The faces are one mesh over one picture
+    // (a row per distance), so all of them draw at once.
     static void DistanceBoards(ThemeDescription theme, Transform parent, float finishZ)
     {
         var boards = new GameObject("DistanceBoards", parent);
         var paint = new Material("boards") { Smoothness = 0.2f };
         var post = MeshFactory.Box(new Vector3(0.2f, 3f, 0.2f), theme.RoadMarking);
-        var board = MeshFactory.Box(new Vector3(0.15f, 1.2f, 2.4f), theme.RoadMarking, theme.RoadMarking);
-        var major = MeshFactory.Box(new Vector3(0.15f, 1.2f, 2.4f), theme.Accent, theme.Accent);
-        for (int m = 50; theme.SpawnZ + m < finishZ; m += 50)
+        var back = MeshFactory.Box(new Vector3(BoardWidth, BoardHeight, 0.15f), Color.Lerp(theme.RoadMarking, Color.Black, 0.35f));
+        var metres = new List<int>();
+        for (int m = 50; theme.SpawnZ + m < finishZ; m += 50) metres.Add(m);
+        if (metres.Count == 0) return;
+        var faces = new Mesh("distance board faces");
+        var vertices = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        for (int i = 0; i < metres.Count; i++)
         {
-            float z = theme.SpawnZ + m;
+            float z = theme.SpawnZ + metres[i];
+            var (top, bottom) = DistanceBoardPainter.RowV(i, metres.Count);
             foreach (float x in new[] { -TrackHalfWidth + 2f, TrackHalfWidth - 2f })
             {
                 Visual("Board Post", post, paint, new Vector3(x, 1.5f, z), boards.Transform);
-                Visual("Board", m % 250 == 0 ? major : board, paint, new Vector3(x, 3.2f, z), boards.Transform);
+                Visual("Board", back, paint, new Vector3(x, BoardY, z), boards.Transform);
+                // The face just in front of the board, as the approaching car sees it (left to right across x).
+                int first = vertices.Count;
+                float w = BoardWidth * 0.5f - 0.06f, h = BoardHeight * 0.5f - 0.06f, fz = z - 0.08f;
+                vertices.AddRange([new(x - w, BoardY + h, fz), new(x + w, BoardY + h, fz), new(x + w, BoardY - h, fz), new(x - w, BoardY - h, fz)]);
+                uv.AddRange([new(0f, top), new(1f, top), new(1f, bottom), new(0f, bottom)]);
+                triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
             }
         }
+        faces.Vertices = [.. vertices];
+        faces.Normals = [.. vertices.Select(_ => -Vector3.UnitZ)];
+        faces.Colors = [.. vertices.Select(_ => Color.White)];
+        faces.UV = [.. uv];
+        faces.Triangles = [.. triangles];
+        var numbers = new Material("distance board faces")
+        {
+            MainTexture = DistanceBoardPainter.Paint(theme, metres, m => m % 250 == 0),
+            Smoothness = 0.2f,
+        };
+        Visual("Board Faces", faces, numbers, Vector3.Zero, boards.Transform, castShadows: false);
     }
+
+    const float BoardWidth = 2.4f, BoardHeight = 1.2f, BoardY = 3.2f;
 
     internal static GameObject Visual(string name, Mesh mesh, Material material, Vector3 position, Transform? parent, bool castShadows = true) =>
         LaunchRamp.Visual(name, mesh, material, position, parent, castShadows);
