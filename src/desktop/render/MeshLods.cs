@@ -35,8 +35,8 @@ internal sealed class MeshLods
     /// <summary>True while the source has not changed since the copies were made.</summary>
     public bool Current => Source.Revision == _revision;
 
-    /// <summary>The coarser copies, finest first.</summary>
-    public IReadOnlyList<ModelMesh> Levels => _levels;
+    /// <summary>The coarser copies, finest first (a span: walking it every frame allocates nothing).</summary>
+    public ReadOnlySpan<ModelMesh> Levels => _levels;
 
     /// <summary>How far (in the mesh's own units) each copy's vertices may lie from the source's.</summary>
     public IReadOnlyList<float> Errors => _error;
@@ -63,6 +63,8 @@ internal sealed class MeshLods
         {
             float cell = side * f;
             var copy = Cluster(mesh, cell);
+            // A grid wider than a thin thing leaves nothing: it would vanish instead of shrinking to a few pixels.
+            if (copy.TriangleCount == 0) break;
             if (copy.TriangleCount > last * KeepBelow) continue;
             levels.Add(copy);
             // A vertex moves to its cell's mean: at most the cell's diagonal away.

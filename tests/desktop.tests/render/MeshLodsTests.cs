@@ -14,9 +14,12 @@ public class MeshLodsTests
 
     static Mesh Ball() => MeshFactory.Sphere(2f, Color.White, 24, 16);
 
-    public static TheoryData<string> Shapes => new() { "drum", "ball" };
+    // Thin and tall: the coarsest grid is wider than the pole, which once left a copy with nothing in it.
+    static Mesh Pole() => MeshFactory.Cylinder(0.05f, 3f, Color.Rgb(90, 90, 96), 12);
 
-    static Mesh Shape(string name) => name == "drum" ? Drum() : Ball();
+    public static TheoryData<string> Shapes => new() { "drum", "ball", "pole" };
+
+    static Mesh Shape(string name) => name switch { "drum" => Drum(), "ball" => Ball(), _ => Pole() };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -28,11 +31,12 @@ public class MeshLodsTests
         Assert.NotNull(lods);
         int last = mesh.TriangleCount;
         float lastError = 0f;
-        for (int i = 0; i < lods.Levels.Count; i++)
+        for (int i = 0; i < lods.Levels.Length; i++)
         {
             var level = lods.Levels[i];
             float error = lods.Errors[i];
             Assert.Null(level.Problem());
+            Assert.True(level.TriangleCount > 0, $"{level} has nothing left to draw");
             Assert.True(level.TriangleCount < last, $"{level} is no coarser than {last} triangles");
             Assert.Equal(mesh.Bounds, level.Bounds);
             Assert.True(error > lastError);
