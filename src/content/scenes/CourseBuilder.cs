@@ -268,17 +268,28 @@ public static class CourseBuilder
         finish.AddComponent<C_Finisher>();
 
         var paint = new Material("finish") { Smoothness = 0.3f };
+        // The posts and the checkered banner are one mesh, the squares on the road another: two draws instead of
+        // ninety-odd small ones (nothing here is ever hit or moved; the trigger above is what the car meets).
+        var gate = new MeshBuilder();
         var post = MeshFactory.Box(new Vector3(0.5f, 7f, 0.5f), Palette.Marking);
-        Visual("Finish Post L", post, paint, new Vector3(-9f, 3.5f, finishZ), finish.Transform);
-        Visual("Finish Post R", post, paint, new Vector3(9f, 3.5f, finishZ), finish.Transform);
+        gate.AddMesh(post, Matrix4x4.CreateTranslation(-9f, 3.5f, 0f));
+        gate.AddMesh(post, Matrix4x4.CreateTranslation(9f, 3.5f, 0f));
+        var white = MeshFactory.Box(new Vector3(1f, 0.7f, 0.2f), Color.White);
+        var black = MeshFactory.Box(new Vector3(1f, 0.7f, 0.2f), Color.Rgb(24, 24, 28));
         for (int i = 0; i < 18; i++)
             for (int row = 0; row < 2; row++)
-                Visual("Banner Square", MeshFactory.Box(new Vector3(1f, 0.7f, 0.2f), (i + row) % 2 == 0 ? Color.White : Color.Rgb(24, 24, 28)),
-                    paint, new Vector3(-8.5f + i, 6.2f + row * 0.7f, finishZ), finish.Transform);
+                gate.AddMesh((i + row) % 2 == 0 ? white : black, Matrix4x4.CreateTranslation(-8.5f + i, 6.2f + row * 0.7f, 0f));
+        Visual("Finish Gate", gate.ToMesh("finish gate"), paint, new Vector3(0f, 0f, finishZ), finish.Transform);
+        // The squares lie flat on the road: their tops are all that shows.
+        var line = new MeshBuilder();
         for (int i = 0; i < 28; i++)
             for (int row = 0; row < 2; row++)
-                Visual("Finish Square", MeshFactory.Box(new Vector3(1f, 0.02f, 1f), (i + row) % 2 == 0 ? Color.White : Color.Rgb(24, 24, 28)),
-                    paint, new Vector3(-13.5f + i, 0.03f, finishZ - 0.5f + row), finish.Transform, castShadows: false);
+            {
+                float x = -13.5f + i, z = -0.5f + row;
+                line.AddFlatQuad(new Vector3(x - 0.5f, 0.04f, z - 0.5f), new Vector3(x - 0.5f, 0.04f, z + 0.5f), new Vector3(x + 0.5f, 0.04f, z + 0.5f),
+                    new Vector3(x + 0.5f, 0.04f, z - 0.5f), Vector3.UnitY, (i + row) % 2 == 0 ? Color.White : Color.Rgb(24, 24, 28));
+            }
+        Visual("Finish Squares", line.ToMesh("finish squares"), paint, new Vector3(0f, 0f, finishZ), finish.Transform, castShadows: false);
     }
 
     // A board on a post every 50 m from the start either side of the course, the 250 m ones in the theme's accent,
