@@ -90,10 +90,23 @@ public static class SceneryBuilder
         var rock = Color.Rgb(176, 88, 56);
         var cliff = Mat("cliffs");
         // Cliff walls close on both sides the whole way, the course running down the canyon floor between them.
+        // Every wall is its own shape, so each would be a draw of its own: four in a row make one mesh instead.
+        var left = new MeshBuilder();
+        var right = new MeshBuilder();
+        float chunkZ = s.From;
+        int inChunk = 0;
         for (float z = s.From; z < s.To; z += 40f)
         {
-            s.At("Cliff", SceneryMeshes.Cliff(rock, (int)z), cliff, new Vector3(-Edge - 26f, 0f, z), 180f, 1f);
-            s.At("Cliff", SceneryMeshes.Cliff(Color.Lerp(rock, Color.Rgb(150, 70, 44), 0.5f), (int)z + 7), cliff, new Vector3(Edge + 26f, 0f, z), 0f, 1f);
+            var along = Matrix4x4.CreateTranslation(0f, 0f, z - chunkZ);
+            left.AddMesh(SceneryMeshes.Cliff(rock, (int)z), Matrix4x4.CreateFromQuaternion(Mathx.Euler(0f, 180f, 0f)) * along);
+            right.AddMesh(SceneryMeshes.Cliff(Color.Lerp(rock, Color.Rgb(150, 70, 44), 0.5f), (int)z + 7), along);
+            if (++inChunk < 4 && z + 40f < s.To) continue;
+            s.At("Cliff", left.ToMesh("cliff"), cliff, new Vector3(-Edge - 26f, 0f, chunkZ), 0f, 1f);
+            s.At("Cliff", right.ToMesh("cliff"), cliff, new Vector3(Edge + 26f, 0f, chunkZ), 0f, 1f);
+            left.Clear();
+            right.Clear();
+            chunkZ = z + 40f;
+            inChunk = 0;
         }
         s.Every("Rock Arch", SceneryMeshes.Arch(Color.Lerp(rock, Color.White, 0.05f)), cliff, Edge + 14f, 140f, side: 0, yaw: 0f, alternate: true);
         s.Scatter("Boulder", [Props.Rock(8, 2.4f, Color.Rgb(168, 92, 62)), Props.Rock(9, 2.4f, Color.Rgb(150, 80, 54))], Mat("boulders"), 40, Edge + 1f, 12f, 0.8f, 2.2f);
