@@ -15,7 +15,7 @@ namespace Wreckfield.Desktop.Render;
 internal sealed class MeshLods
 {
     // Grid cells as fractions of the mesh's largest side; a copy is kept only if it saves a quarter of the triangles.
-    static readonly float[] CellFractions = [1f / 40f, 1f / 16f, 1f / 7f];
+    static readonly float[] CellFractions = [1f / 40f, 1f / 16f, 1f / 7f, 1f / 4f];
     const float KeepBelow = 0.75f;
 
     readonly ModelMesh[] _levels;
