@@ -14,7 +14,8 @@ namespace Wreckfield.Desktop.Window;
 /// frame's split: ms before drawing (input, physics, behaviours), ms painting the widgets, ms in the swap
 /// (where the main thread waits for the rasteriser), and the drawing counts: draw calls, triangles,
 /// particles, shadow casters, fixed steps; last the CPU ms the whole process used during the frame on all its
-/// threads (a software rasteriser's included), which moves far less than wall time on a busy machine. The game's
+/// threads (a software rasteriser's included), which moves far less than wall time on a busy machine, and the CPU
+/// ms of the main thread alone (its own work, without waits; NaN where the system does not tell it). The game's
 /// info lines go to <c>path.events</c> with the index of the frame they were written in, to find the parts of a
 /// run (start, launch, crash) in the log.
 /// </remarks>
@@ -27,7 +28,9 @@ internal sealed class FrameLog
     readonly long[] _renderAlloc;
     readonly FrameSplit[] _split;
     readonly double[] _cpuMs;
+    readonly double[] _mainCpuMs;
     TimeSpan _lastCpu;
+    double _lastMainCpu;
     readonly List<(int frame, string message)> _events = new();
     int _count;
     long _last;
@@ -41,7 +44,9 @@ internal sealed class FrameLog
         _renderAlloc = new long[capacity];
         _split = new FrameSplit[capacity];
         _cpuMs = new double[capacity];
+        _mainCpuMs = new double[capacity];
         _lastCpu = Environment.CpuUsage.TotalTime;
+        _lastMainCpu = ThreadCpu.Milliseconds();
         _last = Stopwatch.GetTimestamp();
         Log.Written += OnLog;
     }
@@ -56,8 +61,10 @@ internal sealed class FrameLog
     {
         long now = Stopwatch.GetTimestamp();
         var cpu = Environment.CpuUsage.TotalTime;
+        double mainCpu = ThreadCpu.Milliseconds();
         if (_count < _ms.Length)
         {
+            _mainCpuMs[_count] = mainCpu - _lastMainCpu;
             _cpuMs[_count] = (cpu - _lastCpu).TotalMilliseconds;
             _ms[_count] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _alloc[_count] = allocatedBytes;
@@ -68,6 +75,7 @@ internal sealed class FrameLog
         }
         _last = now;
         _lastCpu = cpu;
+        _lastMainCpu = mainCpu;
     }
 
     public void Write(string label)
@@ -79,7 +87,7 @@ internal sealed class FrameLog
         {
             ref readonly var s = ref _split[i];
             sb.Append(CultureInfo.InvariantCulture,
-                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\t{_cpuMs[i]:F3}\n");
+                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\t{_cpuMs[i]:F3}\t{_mainCpuMs[i]:F3}\n");
         }
         var events = new StringBuilder();
         lock (_events) foreach (var (frame, message) in _events) events.Append(CultureInfo.InvariantCulture, $"{frame}\t{message}\n");
