@@ -53,7 +53,11 @@ public sealed unsafe partial class SceneRenderer
         PlaceDraws(shadows, lightFrustum);
         foreach (var set in _batches.Values) set[0].Claimed = 0;
         foreach (var b in _shadowBatches.Values) b.Claimed = 0;
-        if (_frame % 600 == 0) DropIdleBatches();
+        if (_frame % 600 == 0)
+        {
+            DropIdleBatches();
+            _proxies.DropIdle(_frame, 600);
+        }
     }
 
     /// <summary>
@@ -214,10 +218,11 @@ public sealed unsafe partial class SceneRenderer
         }
         if (r.CastShadows && castsAny)
         {
-            if (!_shadowBatches.TryGetValue(mesh, out var sb))
+            var proxy = _proxies.For(mesh, _frame, out _);
+            if (!_shadowBatches.TryGetValue(proxy, out var sb))
             {
                 sb = new Batch(DefaultMaterial, false, false);
-                _shadowBatches.Add(mesh, sb);
+                _shadowBatches.Add(proxy, sb);
             }
             sb.Reserve(++sb.Claimed);
             sb.LastFrame = _frame;
@@ -248,8 +253,12 @@ public sealed unsafe partial class SceneRenderer
             _lowestDrawn = MathF.Min(_lowestDrawn, wb.Min.Y);
         }
         if (!casts) return;
-        var castGpu = castMesh == mesh ? gpu : _meshes.Get(castMesh);
-        if (castGpu != null) _pendingCasters.Add(new PendingCaster(_shadowBatches[castMesh], castGpu, gm, wb));
+        // Casters of one shape share a batch (see ShadowProxies): a box casts as the unit cube stretched to it.
+        var proxy = _proxies.For(castMesh, _frame, out var local);
+        var castGpu = proxy == mesh ? gpu : _meshes.Get(proxy);
+        if (castGpu == null) return;
+        var castTransform = proxy == castMesh ? gm : Matrix4x4.Transpose(local * world);
+        _pendingCasters.Add(new PendingCaster(_shadowBatches[proxy], castGpu, castTransform, wb));
     }
 
     /// <summary>The coarser copies of a small unchanging mesh, made at first sight; null when it has none.</summary>
@@ -351,6 +360,7 @@ public sealed unsafe partial class SceneRenderer
     readonly List<PendingCaster> _pendingCasters = new();
     readonly List<Bounds> _shadowVolumes = new();
     float _lowestDrawn;
+    readonly ShadowProxies _proxies = new();
     readonly Dictionary<Mesh, (MeshLods? Lods, long LastFrame)> _lods = new(ReferenceEqualityComparer.Instance);
     float _pixelSize;   // metres per pixel at one metre from the camera, this frame
 
