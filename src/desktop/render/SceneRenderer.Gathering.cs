@@ -71,7 +71,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var c in _pendingCasters)
         {
             var volume = ShadowVolume(c.Bounds, _lightDir, _lowestDrawn, margin);
-            if (!frustum.Box(volume.Center, volume.Extents)) continue;
+            if (!frustum.Box(volume.Center, volume.Extents) || !WithinShadowDistance(volume)) continue;
             var sb = c.Batch;
             if (sb.Count == 0) _usedShadowBatches.Add(sb);
             sb.Add(c.Gpu, c.Transform);
@@ -93,7 +93,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var d in _pendingDraws)
         {
             var wb = d.Bounds;
-            bool shadowed = shadows && d.Receive
+            bool shadowed = shadows && d.Receive && WithinShadowDistance(wb)
                 && lightFrustum.Box(wb.Center, wb.Extents + new Vector3(margin)) && (d.SelfShadow || InAShadow(wb));
             bool lamps = _pointCount > 0 && LampReaches(wb);
             var batch = d.Set[(shadowed ? 1 : 0) | (lamps ? 2 : 0)];
@@ -107,6 +107,13 @@ public sealed unsafe partial class SceneRenderer
             batch.Nearest = MathF.Min(batch.Nearest, d.FarSide);
             batch.Around = MathF.Min(batch.Around, d.AroundRadius);
         }
+    }
+
+    /// <summary>Whether any of a box is nearer the camera than the shadow distance: past it shadows have faded out.</summary>
+    bool WithinShadowDistance(in Bounds wb)
+    {
+        var gap = Vector3.Max(Vector3.Abs(_shadowEye - wb.Center) - wb.Extents, Vector3.Zero);
+        return gap.LengthSquared() < _shadowReach * _shadowReach;
     }
 
     bool InAShadow(in Bounds wb)
@@ -360,6 +367,8 @@ public sealed unsafe partial class SceneRenderer
     readonly List<PendingCaster> _pendingCasters = new();
     readonly List<Bounds> _shadowVolumes = new();
     float _lowestDrawn;
+    Vector3 _shadowEye;     // this frame's camera position and shadow distance
+    float _shadowReach;
     readonly ShadowProxies _proxies = new();
     readonly Dictionary<Mesh, (MeshLods? Lods, long LastFrame)> _lods = new(ReferenceEqualityComparer.Instance);
     float _pixelSize;   // metres per pixel at one metre from the camera, this frame

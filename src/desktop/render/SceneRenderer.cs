@@ -168,6 +168,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             _shadow!.Fit(cam, sun!.Direction, shadowDistance);
             _lightDir = sun.Direction;
+            _shadowEye = camPos;
+            _shadowReach = shadowDistance;
             lightFrustum = Frustum.From(_shadow.View * _shadow.Projection);
         }
 
@@ -202,7 +204,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var fog = FogParams();
         var lightVP = shadows ? _shadow!.View * _shadow.Projection : Matrix4x4.Identity;
-        var shadowParams = shadows ? new Vector4(1f, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
+        var shadowParams = shadows ? new Vector4(5f / shadowDistance, 1f / _shadow!.Size, sun!.ShadowStrength, _shadow.Size) : Vector4.Zero;
         // Offsets in world metres along the normal, and the depth bias as a fraction of the depth range.
         var shadowBias = shadows ? new Vector2(_shadow!.TexelWorld * 1.5f, _shadow.TexelWorld * 0.75f / _shadow.DepthRange) : Vector2.Zero;
         _frameUniforms = new FrameUniforms(towardsSun, sunColor, camPos, fog, lightVP, shadowParams, shadowBias, _pointPos, _pointColor);

@@ -52,8 +52,9 @@ internal static class ShaderSources
         #endif
 
         #ifdef SHADOWS
-        in vec3 shadowPos;          // light clip space in 0..1, depth already biased (see the vertex shader)
-        uniform vec4 shadowParams;  // on, texel (uv), strength, map size (texels)
+        uniform mat4 lightVP;
+        uniform vec2 shadowBias;    // normal offset (m), depth bias (fraction of the depth range)
+        uniform vec4 shadowParams;  // fade (5 / shadow distance), texel (uv), strength, map size (texels)
         #ifdef HARDWARE_FILTER
         uniform sampler2DShadow shadowMap;
         #else
@@ -62,9 +63,16 @@ internal static class ShaderSources
 
         // A 3x3 tent over the map: edges slide smoothly instead of stepping texel by texel. Either four bilinear
         // comparisons half a texel apart, or the same from nine plain texel reads with the weights worked out here.
-        float sunShadow()
+        // The lookup point is worked out here rather than per vertex: vertices are shaded and their outputs set up on
+        // the one thread that feeds the rasteriser, pixels on all of them. It sits off the surface along the normal
+        // (towards the sun's side), pushed back more on faces that graze the light.
+        float sunShadow(vec3 wn, float dist)
         {
-            vec3 p = shadowPos;
+            float ndl = dot(wn, sunDir);
+            float a = abs(ndl);
+            vec3 p = (lightVP * vec4(fragPos + wn * (sign(ndl) * shadowBias.x * (1.5 - a)), 1.0)).xyz * 0.5 + 0.5;
+            float slope = sqrt(max(1.0 - a * a, 0.0)) / max(a, 0.05);
+            p.z -= shadowBias.y * (1.0 + min(slope, 6.0));
         #ifdef HARDWARE_FILTER
             // The same tent from four filtered comparisons half a texel either side.
             vec2 h = vec2(0.5 * shadowParams.y);
@@ -86,9 +94,10 @@ internal static class ShaderSources
                 lit += wy[y] * row;
             }
         #endif
-            // Fade out towards the map's rim so the shadowed area has no hard edge; nothing beyond its far end.
+            // Fade out over the last fifth of the shadow distance and towards the map's rim, so the shadowed
+            // area has no hard edge; nothing beyond the map's far end.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            float rim = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) * step(p.z, 1.0);
+            float rim = clamp(min(min(e.x, e.y) * 12.0, 5.0 - dist * shadowParams.x), 0.0, 1.0) * step(p.z, 1.0);
             return mix(1.0, lit, shadowParams.z * rim);
         }
         #endif
@@ -108,7 +117,7 @@ internal static class ShaderSources
             n = gl_FrontFacing ? n : -n;
             float diff = max(dot(n, sunDir), 0.0);
         #ifdef SHADOWS
-            float sh = sunShadow();
+            float sh = sunShadow(n, dist);
         #else
             float sh = 1.0;
         #endif
@@ -170,14 +179,6 @@ internal static class ShaderSources
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        #ifdef SHADOWS
-        // The shadow lookup point is worked out per vertex (the light's projection is affine, so it interpolates
-        // exactly): offset along the normal, and pushed back more on faces that graze the light.
-        uniform vec3 sunDir;
-        uniform mat4 lightVP;
-        uniform vec2 shadowBias;    // normal offset (m), depth bias (fraction of the depth range)
-        out vec3 shadowPos;
-        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -194,15 +195,6 @@ internal static class ShaderSources
         #endif
             fragPos = wp.xyz;
             fragColor = vertexColor * colDiffuse;
-        #ifdef SHADOWS
-            vec3 wn = normalize(fragNormal);
-            float ndl = dot(wn, sunDir);
-            float a = abs(ndl);     // a two-sided face seen from behind is lit from its other side
-            vec4 sp = lightVP * vec4(wp.xyz + wn * (sign(ndl) * shadowBias.x * (1.5 - a)), 1.0);
-            float slope = sqrt(max(1.0 - a * a, 0.0)) / max(a, 0.05);
-            shadowPos = sp.xyz * 0.5 + 0.5;
-            shadowPos.z -= shadowBias.y * (1.0 + min(slope, 6.0));
-        #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif

@@ -45,6 +45,8 @@ public sealed class WindowSmokeTests
         string shot = Path.Combine(dir, "shots", "demo.png");
         var (code, err) = RunGame(x.Display, dir, "--scene", "RenderDemo", "--screenshot", shot, "--frames", "20");
         Assert.True(code == 0, $"exit {code}: {err}");
+        // Every shader it needs built (a broken one falls back to flat, unlit drawing with only a log line).
+        Assert.DoesNotContain("did not compile", err);
         Assert.True(File.Exists(shot));
         // No stray raylib capture in the working directory.
         Assert.Empty(Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png"));
