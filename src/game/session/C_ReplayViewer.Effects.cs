@@ -8,7 +8,9 @@ using Wreckfield.Platform.Scenes;
 namespace Wreckfield.Game.Session;
 
 // What follows the playback beside the poses: the particles' clock, sparks at the impacts as the replay passes
-// them going forwards, and the crash sound there when it plays at 1×.
+// them going forwards, and the crash sound there when it plays at 1×. Going backwards the particles hold still and
+// the run's own (sparks, dust, smoke on the car and the obstacles) go: they belong to a later moment than the one
+// shown, and flying on forwards they would run against the replay's time. The weather stays, held.
 public sealed partial class C_ReplayViewer
 {
     /// <summary>Sparks each of the car's spark emitters throws at an impact the replay passes.</summary>
@@ -18,12 +20,13 @@ public sealed partial class C_ReplayViewer
     [NonSerialized] AudioSource? _sound;
     [NonSerialized] C_CarController? _car;
     [NonSerialized] int _impactsPassed;
+    [NonSerialized] readonly List<ParticleEmitter> _runEmitters = new();
 
     /// <summary>Impacts the replay has passed playing forwards since it opened (sparks thrown for each).</summary>
     public int ImpactsPassed => _impactsPassed;
 
-    /// <summary>How fast the particles move now against real time (0 while paused).</summary>
-    public float EffectsRate => _playing && _rec != null
+    /// <summary>How fast the particles move now against real time (0 while paused or playing backwards).</summary>
+    public float EffectsRate => _playing && !_reverse && _rec != null
         ? Speed * MathF.Min(_rec.ScaleAt(Math.Clamp(_index, 0, _rec.StepCount - 1)), CameraRate(_cursor))
         : 0f;
 
@@ -33,6 +36,11 @@ public sealed partial class C_ReplayViewer
         var car = _vehicleId >= 0 ? _rec!.TransformOf(_vehicleId) : null;
         _car = car?.GameObject.GetComponent<C_CarController>() ?? C_GameManager.Instance?.playerVehicle;
         _impactsPassed = 0;
+        _runEmitters.Clear();
+        for (int id = 0; id < _rec!.TrackedCount; id++)
+            if (id != _cameraId && _rec.TransformOf(id) is { } t) t.GameObject.GetComponentsInChildren(_runEmitters, includeInactive: true);
+        // The replay opens before the run's end: what the run left flying is from later on.
+        ClearRunParticles();
         if (_sound == null)
         {
             var go = new GameObject("ReplaySound", Transform);
@@ -49,6 +57,14 @@ public sealed partial class C_ReplayViewer
         // Back to game time: the finish screen's particles go on as they were.
         if (_particles != null) _particles.RealTimeRate = null;
         if (_sound is { Exists: true }) _sound.Stop();
+        _runEmitters.Clear();
+    }
+
+    // The replay went back in time: what the run's emitters show happened later.
+    void ClearRunParticles()
+    {
+        for (int i = 0; i < _runEmitters.Count; i++)
+            if (_runEmitters[i] is { Exists: true } e) e.Clear();
     }
 
     void UpdateEffectsClock()

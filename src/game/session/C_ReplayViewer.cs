@@ -348,6 +348,7 @@ public sealed partial class C_ReplayViewer : Component
         // While the player holds the scrub bar's knob, the replay waits for them: it does not pull the knob away.
         if (_playing && !HoldingScrub()) Advance();
         Show();
+        if (_cursor < before) ClearRunParticles();
         PassMarks(before, _cursor);
         UpdateEffectsClock();
     }
@@ -401,6 +402,7 @@ public sealed partial class C_ReplayViewer : Component
 
     void Jump(double cursor)
     {
+        if (cursor < _cursor) ClearRunParticles();
         _cursor = cursor;
         Show();
     }

@@ -234,6 +234,44 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void Going_back_in_the_replay_holds_the_particles_and_clears_the_runs_own_sparks()
+    {
+        using var rig = new GameRig().AtMainMenu();
+        var gm = rig.Manager;
+        var viewer = gm.GetComponent<C_ReplayViewer>()!;
+        var (rec, info) = MadeUpRun(gm.playerVehicle!.Transform);
+        var particles = rig.Engine.GetSystem<ParticleSystemUpdater>()!;
+        var sparks = gm.playerVehicle!.contactParticles.Where(e => e != null).ToArray();
+        Assert.NotEmpty(sparks);
+        int Live() => sparks.Sum(e => e.ParticleCount);
+
+        Assert.True(viewer.OpenRecording(rec, info));
+        Assert.True(rig.FramesUntil(() => viewer.ImpactsPassed == 1, 60 * 5), "the impact was never passed");
+        rig.Frames(2);
+        Assert.True(Live() > 0, "no sparks at the impact");
+
+        // Rewinding: held, and the sparks gone.
+        viewer.Rewind();
+        rig.Frames(2);
+        Assert.Equal(0, Live());
+        Assert.Equal(0f, particles.RealTimeRate!.Value);
+
+        // A jump back on the bar clears them too.
+        viewer.PlayRange(100, 130, 1f);
+        Assert.True(rig.FramesUntil(() => !viewer.IsPlaying, 600));
+        Assert.True(Live() > 0, "no sparks at the impact the second time");
+        viewer.SeekStep(60);
+        Assert.Equal(0, Live());
+
+        // Forwards again, the particles' clock runs with the replay.
+        Assert.False(viewer.IsReversed);
+        viewer.SetPlaying(true);
+        rig.Frames(2);
+        Assert.True(particles.RealTimeRate > 0f);
+        viewer.Close();
+    }
+
+    [Fact]
     public void A_clip_takes_what_the_player_scrubbed_or_paused_on_and_else_the_last_impact()
     {
         using var rig = new GameRig().AtMainMenu();
