@@ -29,6 +29,7 @@ public sealed partial class C_ReplayViewer
     [NonSerialized] readonly ReplayOrbit _orbit = new();
     [NonSerialized] bool _dragging;
     [NonSerialized] int _firstMove;
+    [NonSerialized] readonly ReplaySightLine _sight = new();
 
     /// <summary>
     /// Where the replay opens: a second before the car first moves. A player often waits on the start line before
@@ -53,6 +54,7 @@ public sealed partial class C_ReplayViewer
     {
         if (mode == ReplayCameraMode.Orbit && _mode != mode && _camera != null) _orbit.StartFrom(_camera.Transform.Position, OrbitTarget());
         _mode = mode;
+        _sight.Reset();
         // The arrows turn the orbit camera; the focus still moves with Tab and the D-pad.
         if (controls?.GetComponent<FocusScope>() is { } scope) scope.DirectionKeys = mode != ReplayCameraMode.Orbit;
         if (_open) Show();
@@ -99,10 +101,12 @@ public sealed partial class C_ReplayViewer
         foreach (var p in path) _ground = MathF.Min(_ground, p.Y);
         _dragging = false;
         if (controls?.GetComponent<FocusScope>() is { } scope) scope.DirectionKeys = _mode != ReplayCameraMode.Orbit;
+        _sight.Begin(GameObject.Scene);
     }
 
     void EndCameras()
     {
+        _sight.End();
         if (_camera is not { Exists: true } cam) return;
         cam.Transform.Position = _camRestPos;
         cam.Transform.Rotation = _camRestRot;
@@ -124,11 +128,14 @@ public sealed partial class C_ReplayViewer
         float fov;
         switch (_mode)
         {
+            // The replay's own cameras stay out of the scenery; the chase camera shows what the player saw.
             case ReplayCameraMode.Cinematic when _director != null:
                 _director.Place(_cursor, CarAt(), out position, out rotation, out fov);
+                position = _sight.Keep(OrbitTarget(), position, Time.UnscaledDeltaTime);
                 break;
             case ReplayCameraMode.Orbit:
                 _orbit.Place(OrbitTarget(), _ground, out position, out rotation);
+                position = _sight.Keep(OrbitTarget(), position, Time.UnscaledDeltaTime);
                 fov = 50f;
                 break;
             default:

@@ -4,6 +4,7 @@ using Wreckfield.Game.Session;
 using Wreckfield.Platform.Audio;
 using Wreckfield.Platform.Input;
 using Wreckfield.Platform.Loop;
+using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Replay;
 using Wreckfield.Platform.Scenes;
@@ -268,6 +269,56 @@ public sealed class ReplayPlaybackTests
         viewer.SetPlaying(true);
         rig.Frames(2);
         Assert.True(particles.RealTimeRate > 0f);
+        viewer.Close();
+    }
+
+    // A wall (a static collider) and then a piece of scenery (no collider, a mesh under the scenery root) put
+    // halfway between the car and the orbit camera: the camera comes in front of each at once, and eases back out
+    // when the wall goes.
+    [Fact]
+    public void The_replay_camera_stays_in_front_of_what_stands_between_it_and_the_car()
+    {
+        using var rig = new GameRig().AtMainMenu();
+        var gm = rig.Manager;
+        var viewer = gm.GetComponent<C_ReplayViewer>()!;
+        var car = gm.playerVehicle!.Transform;
+        var (rec, info) = MadeUpRun(car);
+        var cam = Camera.Main!.Transform;
+
+        float Open()
+        {
+            Assert.True(viewer.OpenRecording(rec, info));
+            viewer.SeekStep(20);
+            viewer.SetPlaying(false);
+            viewer.SetCamera(ReplayCameraMode.Orbit);
+            rig.Frames(2);
+            return Vector3.Distance(cam.Position, car.Position + Vector3.UnitY * 0.5f);
+        }
+        float Away() => Vector3.Distance(cam.Position, car.Position + Vector3.UnitY * 0.5f);
+
+        float full = Open();
+        Assert.True(full > 6f, $"the orbit camera starts {full} m from the car");
+        Vector3 target = car.Position + Vector3.UnitY * 0.5f, halfway = target + (cam.Position - target) * 0.5f;
+
+        var wall = new GameObject("Test Wall");
+        wall.Transform.Position = halfway;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        rig.Frames(2);
+        float behindWall = Away();
+        Assert.InRange(behindWall, ReplaySightLine.MinDistance - 0.01f, full * 0.5f - 1f);
+
+        wall.Destroy();
+        rig.Frames(2);
+        Assert.InRange(Away(), behindWall + 0.01f, full - 0.5f);   // on its way out, not there at once
+        rig.Seconds(1.5f);
+        Assert.Equal(full, Away(), 1);
+        viewer.Close();
+
+        var piece = new GameObject("Test Rock", rig.Engine.ActiveScene!.RootTransforms.Single(r => r.GameObject.Name == "Scenery"));
+        piece.Transform.Position = halfway;
+        piece.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Box(new Vector3(2f, 2f, 2f), Platform.Color.White);
+        piece.AddComponent<MeshRenderer>();
+        Assert.InRange(Open(), ReplaySightLine.MinDistance - 0.01f, full * 0.5f - 1f);
         viewer.Close();
     }
 

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Wreckfield.Platform.Physics;
+using Wreckfield.Platform.Render;
+using Wreckfield.Platform.Scenes;
+
+namespace Wreckfield.Game.Session;
+
+/// <summary>
+/// Keeps a replay camera out of solid scenery. It looks from the car out to where the camera wants to be; where
+/// something solid stands in the way (a static collider: the ground, a ramp, a wall; or a piece of the scenery,
+/// which has no colliders and is taken by its box) the camera comes in in front of it at once, and when the way
+/// clears it eases back out rather than jumping. Moving along the line through the car keeps the car where it was
+/// on screen. Flying debris and obstacles knocked loose do not count: the camera would twitch at every one.
+/// </summary>
+public sealed class ReplaySightLine
+{
+    /// <summary>How far in front of what is in the way the camera stays, and the nearest it comes to the car.</summary>
+    public const float Margin = 0.5f, MinDistance = 1.5f;
+
+    /// <summary>Seconds (real time) the camera takes to ease most of the way back out once the view clears.</summary>
+    public const float EaseOutSeconds = 0.4f;
+
+    /// <summary>Scenery pieces larger than this on a side are not taken by their box (it would be mostly air).</summary>
+    public const float MaxPieceSize = 60f;
+
+    readonly List<Bounds> _pieces = new();
+    readonly Func<Collider, bool> _solid;
+    PhysicsWorld? _physics;
+    uint _mask = PhysicsWorld.AllLayers;
+    float _allowed = float.PositiveInfinity;
+    Vector3 _lastWanted = new(float.NaN);
+
+    /// <summary>A view that moves further than this between two frames is a cut (or a jump): no easing across it.</summary>
+    public const float CutDistance = 4f;
+
+    public ReplaySightLine() => _solid = static c => c.AttachedRigidbody is not { IsKinematic: false };
+
+    /// <summary>Scenery boxes taken in (for tests and the log).</summary>
+    public int PieceCount => _pieces.Count;
+
+    /// <summary>Takes the scene's solid things in: its physics and the boxes of the pieces under its "Scenery" roots.</summary>
+    public void Begin(Scene? scene)
+    {
+        _pieces.Clear();
+        _allowed = float.PositiveInfinity;
+        _physics = scene?.PhysicsIfAny;
+        // The car, its wheels and the crash's fragments are what the camera looks at, not what it hides behind.
+        _mask = PhysicsWorld.AllLayers & ~Layers.GetMask("PlayerVehicle", "WheelCollider", "Fragment");
+        if (scene == null) return;
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in scene.RootTransforms)
+            if (root.GameObject.Name == "Scenery") root.GameObject.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            if (r.DrawnMesh is not { VertexCount: > 0 } mesh) continue;
+            var box = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
+            var size = box.Size;
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= MaxPieceSize) _pieces.Add(box);
+        }
+    }
+
+    /// <summary>Lets go of the scene.</summary>
+    public void End()
+    {
+        _pieces.Clear();
+        _physics = null;
+    }
+
+    /// <summary>Forgets the eased distance: the next view starts where it wants to be (a cut to another camera).</summary>
+    public void Reset() => _allowed = float.PositiveInfinity;
+
+    /// <summary>
+    /// Where the camera goes, given where it wants to be and what it looks at; <paramref name="dt"/> is the real
+    /// time since the last view.
+    /// </summary>
+    public Vector3 Keep(Vector3 target, Vector3 wanted, float dt)
+    {
+        Vector3 to = wanted - target;
+        float d = to.Length();
+        if (!float.IsFinite(d) || d < 1e-3f) return wanted;
+        Vector3 dir = to / d;
+        if (!(Vector3.Distance(wanted, _lastWanted) <= CutDistance)) _allowed = float.PositiveInfinity;
+        _lastWanted = wanted;
+        float clear = Clear(target, dir, d);
+        float limit = clear < d ? MathF.Max(MinDistance, clear - Margin) : d;
+        if (!float.IsFinite(_allowed) || limit <= _allowed) _allowed = limit;
+        else if (clear >= d && _allowed >= d) _allowed = d;
+        else _allowed += (limit - _allowed) * (1f - MathF.Exp(-Math.Clamp(dt, 0f, 0.1f) / EaseOutSeconds * 3f));
+        return target + dir * MathF.Min(d, _allowed);
+    }
+
+    // How far the line from the target runs before it meets something solid (its whole length when nothing).
+    float Clear(Vector3 from, Vector3 dir, float length)
+    {
+        float nearest = length;
+        if (_physics != null && _physics.Raycast(from, dir, out RaycastHit hit, length, _solid, _mask) && hit.Distance > 0f)
+            nearest = MathF.Min(nearest, hit.Distance);
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            var b = _pieces[i];
+            // A piece the car is inside of (an arch, a tree's crown around it) does not stand between.
+            if (b.Contains(from)) continue;
+            if (Enter(b, from, dir, nearest, out float t)) nearest = t;
+        }
+        return nearest;
+    }
+
+    // Where a ray enters a box, if it does before maxT.
+    static bool Enter(in Bounds b, Vector3 o, Vector3 d, float maxT, out float t)
+    {
+        t = 0f;
+        float lo = 0f, hi = maxT;
+        Vector3 min = b.Min, max = b.Max;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float mn = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float mx = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(da) < 1e-8f)
+            {
+                if (oa < mn || oa > mx) return false;
+                continue;
+            }
+            float t0 = (mn - oa) / da, t1 = (mx - oa) / da;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            lo = MathF.Max(lo, t0);
+            hi = MathF.Min(hi, t1);
+            if (lo > hi) return false;
+        }
+        t = lo;
+        return true;
+    }
+}
