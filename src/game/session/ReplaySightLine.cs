@@ -8,8 +8,8 @@ namespace Wreckfield.Game.Session;
 /// <summary>
 /// Keeps a replay camera out of solid scenery. It looks from the car out to where the camera wants to be; where
 /// something solid stands in the way (a static collider: the ground, a ramp, a wall; or a piece of the scenery,
-/// which has no colliders and is taken by its box) the camera comes in in front of it at once, and when the way
-/// clears it eases back out rather than jumping. Moving along the line through the car keeps the car where it was
+/// which has no colliders and is tested by its triangles, within its box first) the camera comes in in front of it
+/// at once, and when the way clears it eases back out rather than jumping. Moving along the line through the car keeps the car where it was
 /// on screen. Flying debris and obstacles knocked loose do not count: the camera would twitch at every one.
 /// </summary>
 public sealed class ReplaySightLine
@@ -20,10 +20,10 @@ public sealed class ReplaySightLine
     /// <summary>Seconds (real time) the camera takes to ease most of the way back out once the view clears.</summary>
     public const float EaseOutSeconds = 0.4f;
 
-    /// <summary>Scenery pieces larger than this on a side are not taken by their box (it would be mostly air).</summary>
-    public const float MaxPieceSize = 60f;
+    // A scenery mesh where it stands: its world box, and the way from the world into its own axes.
+    readonly record struct Piece(Bounds Box, Mesh Mesh, Matrix4x4 ToLocal);
 
-    readonly List<Bounds> _pieces = new();
+    readonly List<Piece> _pieces = new();
     readonly Func<Collider, bool> _solid;
     PhysicsWorld? _physics;
     uint _mask = PhysicsWorld.AllLayers;
@@ -35,7 +35,7 @@ public sealed class ReplaySightLine
 
     public ReplaySightLine() => _solid = static c => c.AttachedRigidbody is not { IsKinematic: false };
 
-    /// <summary>Scenery boxes taken in (for tests and the log).</summary>
+    /// <summary>Scenery meshes taken in (for tests and the log).</summary>
     public int PieceCount => _pieces.Count;
 
     /// <summary>Takes the scene's solid things in: its physics and the boxes of the pieces under its "Scenery" roots.</summary>
@@ -52,10 +52,10 @@ public sealed class ReplaySightLine
             if (root.GameObject.Name == "Scenery") root.GameObject.GetComponentsInChildren(renderers);
         foreach (var r in renderers)
         {
-            if (r.DrawnMesh is not { VertexCount: > 0 } mesh) continue;
-            var box = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
-            var size = box.Size;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= MaxPieceSize) _pieces.Add(box);
+            if (r.DrawnMesh is not { VertexCount: > 0, TriangleCount: > 0 } mesh) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
+            _pieces.Add(new Piece(mesh.Bounds.Transformed(toWorld), mesh, toLocal));
         }
     }
 
@@ -97,12 +97,34 @@ public sealed class ReplaySightLine
             nearest = MathF.Min(nearest, hit.Distance);
         for (int i = 0; i < _pieces.Count; i++)
         {
-            var b = _pieces[i];
-            // A piece the car is inside of (an arch, a tree's crown around it) does not stand between.
-            if (b.Contains(from)) continue;
-            if (Enter(b, from, dir, nearest, out float t)) nearest = t;
+            var p = _pieces[i];
+            if (!Enter(p.Box, from, dir, nearest, out _)) continue;
+            // In the piece's own axes the ray keeps its length parameter: the direction is not made unit again.
+            Vector3 o = Vector3.Transform(from, p.ToLocal), d = Vector3.TransformNormal(dir, p.ToLocal);
+            var v = p.Mesh.Vertices;
+            var tris = p.Mesh.Triangles;
+            for (int k = 0; k + 2 < tris.Length; k += 3)
+                if (Hit(o, d, v[tris[k]], v[tris[k + 1]], v[tris[k + 2]], out float t) && t < nearest) nearest = t;
         }
         return nearest;
+    }
+
+    // Where a ray meets a triangle from either side, if ahead of its origin (Moller and Trumbore's test).
+    static bool Hit(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0f;
+        Vector3 e1 = b - a, e2 = c - a, p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        Vector3 s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        Vector3 q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(d, q) * inv;
+        if (w < 0f || u + w > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t > 1e-4f;
     }
 
     // Where a ray enters a box, if it does before maxT.

@@ -320,6 +320,21 @@ public sealed class ReplayPlaybackTests
         piece.AddComponent<MeshRenderer>();
         Assert.InRange(Open(), ReplaySightLine.MinDistance - 0.01f, full * 0.5f - 1f);
         viewer.Close();
+
+        // Two rocks merged into one mesh, one each side of the view: its box spans the view, its rocks do not.
+        piece.Destroy();
+        var side = Vector3.Normalize(Vector3.Cross(cam.Position - target, Vector3.UnitY)) * 3f;
+        var merged = new MeshBuilder();
+        var rock = MeshFactory.Box(new Vector3(2f, 2f, 2f), Platform.Color.White);
+        merged.AddMesh(rock, Matrix4x4.CreateTranslation(side));
+        merged.AddMesh(rock, Matrix4x4.CreateTranslation(-side));
+        var pair = new GameObject("Test Rocks", rig.Engine.ActiveScene!.RootTransforms.Single(r => r.GameObject.Name == "Scenery"));
+        pair.Transform.Position = halfway;
+        pair.AddComponent<MeshFilter>().SharedMesh = merged.ToMesh("two rocks");
+        pair.AddComponent<MeshRenderer>();
+        rig.Frames(1);
+        Assert.Equal(full, Open(), 1);
+        viewer.Close();
     }
 
     [Fact]
