@@ -203,7 +203,7 @@ public static class SceneLife
     // ---- garage lighting -----------------------------------------------------------------------------
 
     /// <summary>
-    /// The showroom the details panel switches to: a turntable floor under the car, light panels standing behind it
+    /// The showroom the details panel switches to: a turntable floor under the car, billboards standing behind it
     /// and a white key light from the camera's side in place of the sun; the ambient goes white with it.
     /// </summary>
     static void GarageLights(ThemeDescription theme, Transform parent, GameObject sun)
