@@ -166,9 +166,11 @@ public sealed unsafe partial class SceneRenderer
         float radius = wb.Extents.Length();
         bool visible = !castOnly && InView(wb, frustum, camPos);
         bool casts = shadows && r.CastShadows && lightFrustum.Box(wb.Center, wb.Extents);
+        // Batches are looked up for renderers out of view too, so turning the camera makes none (and allocates
+        // nothing); every few frames is enough for that, and most of a long course is out of view.
+        if (!visible && !casts && _frame % ClaimSweepFrames != 1) return;
         var mats = r.SharedMaterials;
         var lods = castOnly ? null : LodsFor(mesh);
-        // Batches are looked up even for renderers out of view, so turning the camera makes none (and allocates nothing).
         bool castsAny = Claim(r, mesh, mats, castOnly);
         if (lods != null) foreach (var level in lods.Levels) Claim(r, level, mats, castOnly);
         if (!visible && !casts)
@@ -193,6 +195,12 @@ public sealed unsafe partial class SceneRenderer
         }
         DrawOrCast(r, drawn, cast, wb, world, visible, casts && castsAny, centreDistance, radius, camPos);
     }
+
+    /// <summary>
+    /// Renderers out of view keep their batches, far copies and GPU meshes claimed on every this many frames (the
+    /// first frame among them); far fewer than any of those is dropped after.
+    /// </summary>
+    const int ClaimSweepFrames = 16;
 
     /// <summary>How far, in pixels, a coarser copy of a mesh may stray from it on screen.</summary>
     const float LodPixels = 1f;
