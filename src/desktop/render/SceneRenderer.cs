@@ -23,7 +23,9 @@ namespace Wreckfield.Desktop.Render;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    const int InstancingThreshold = 4;
+    // Two of a kind already go in one instanced draw: on a software GL each draw call costs the feeding thread more
+    // than the instanced shader's extra work on a few hundred vertices.
+    const int InstancingThreshold = 2;
     static readonly Material DefaultMaterial = new("default");
 
     readonly GpuMeshCache _meshes = new();
