@@ -141,15 +141,20 @@ internal sealed unsafe class CellMesh : IDisposable
         float t = lightDir.Y < -1e-3f ? MathF.Max(0f, (hi.Y - worldMinY) / -lightDir.Y) : 0f;
         Vector3 shift = lightDir * t;
         Vector3 sweptLo = Vector3.Min(lo, lo + shift) - new Vector3(margin), sweptHi = Vector3.Max(hi, hi + shift) + new Vector3(margin);
-        MarkBox(Bounds.FromMinMax(sweptLo, sweptHi).Transformed(worldToLocal), _shadowStamp);
+        // Within the sweep's box, only the cells the slanted sweep itself meets.
+        var caster = Bounds.FromMinMax(lo - new Vector3(margin), hi + new Vector3(margin)).Transformed(worldToLocal);
+        MarkBox(Bounds.FromMinMax(sweptLo, sweptHi).Transformed(worldToLocal), _shadowStamp, caster, Vector3.TransformNormal(lightDir, worldToLocal));
     }
 
     /// <summary>Marks the cells a lamp's light can reach: those meeting the box around its sphere of light.</summary>
     public void MarkLamp(Vector3 worldPosition, float range, in Matrix4x4 worldToLocal) =>
-        MarkBox(new Bounds(worldPosition, new Vector3(range)).Transformed(worldToLocal), _lampStamp);
+        MarkBox(new Bounds(worldPosition, new Vector3(range)).Transformed(worldToLocal), _lampStamp, default, Vector3.Zero);
 
-    void MarkBox(in Bounds local, long[] stamps)
+    // With a light direction, a cell must also meet the caster box moved along it (see ShadowReach).
+    void MarkBox(in Bounds local, long[] stamps, in Bounds caster, Vector3 light)
     {
+        bool swept = light != Vector3.Zero;
+        Vector3 castLo = caster.Min, castHi = caster.Max;
         Vector3 llo = local.Min, lhi = local.Max;
         // Cells are indexed by triangle centres; a neighbour's triangles may reach in, so look one cell further.
         int c0 = Math.Max(0, (int)MathF.Floor((Axis(llo, _a0) - Axis(_min, _a0)) * _inv0) - 1);
@@ -163,7 +168,8 @@ internal sealed unsafe class CellMesh : IDisposable
                 if (stamps[c] == _stamp || _cellStart[c] == _cellStart[c + 1]) continue;
                 var cb = _cellBounds[c];
                 Vector3 cl = cb.Min, ch = cb.Max;
-                if (cl.X <= lhi.X && ch.X >= llo.X && cl.Y <= lhi.Y && ch.Y >= llo.Y && cl.Z <= lhi.Z && ch.Z >= llo.Z)
+                if (cl.X <= lhi.X && ch.X >= llo.X && cl.Y <= lhi.Y && ch.Y >= llo.Y && cl.Z <= lhi.Z && ch.Z >= llo.Z
+                    && (!swept || ShadowReach.Meets(castLo, castHi, light, 0f, cl, ch)))
                     stamps[c] = _stamp;
             }
     }

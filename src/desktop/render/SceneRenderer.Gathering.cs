@@ -94,7 +94,7 @@ public sealed unsafe partial class SceneRenderer
         {
             var wb = d.Bounds;
             bool shadowed = shadows && d.Receive && WithinShadowDistance(wb)
-                && lightFrustum.Box(wb.Center, wb.Extents + new Vector3(margin)) && (d.SelfShadow || InAShadow(wb));
+                && lightFrustum.Box(wb.Center, wb.Extents + new Vector3(margin)) && (d.SelfShadow || InAShadow(wb, margin));
             bool lamps = _pointCount > 0 && LampReaches(wb);
             var batch = d.Set[(shadowed ? 1 : 0) | (lamps ? 2 : 0)];
             if (batch.Count == 0)
@@ -116,13 +116,17 @@ public sealed unsafe partial class SceneRenderer
         return gap.LengthSquared() < _shadowReach * _shadowReach;
     }
 
-    bool InAShadow(in Bounds wb)
+    /// <summary>Whether a kept caster's shadow can touch the box: first its sweep's box, then the slanted sweep itself.</summary>
+    bool InAShadow(in Bounds wb, float margin)
     {
         Vector3 lo = wb.Min, hi = wb.Max;
-        foreach (var v in _shadowVolumes)
+        for (int i = 0; i < _shadowVolumes.Count; i++)
         {
+            var v = _shadowVolumes[i];
             Vector3 vl = v.Min, vh = v.Max;
-            if (lo.X <= vh.X && hi.X >= vl.X && lo.Y <= vh.Y && hi.Y >= vl.Y && lo.Z <= vh.Z && hi.Z >= vl.Z) return true;
+            if (lo.X <= vh.X && hi.X >= vl.X && lo.Y <= vh.Y && hi.Y >= vl.Y && lo.Z <= vh.Z && hi.Z >= vl.Z
+                && ShadowReach.Meets(_casterBoxes[i].Min, _casterBoxes[i].Max, _lightDir, margin, lo, hi))
+                return true;
         }
         return false;
     }
