@@ -27,6 +27,9 @@ public sealed class ParticleEmitter : Component
     [NonSerialized] bool _hasLastPosition;
     [NonSerialized] Vector3 _lastPosition;
     [NonSerialized] uint _rng;
+    // Size and colour only matter to whoever looks at the particles, so they are worked out when the particles are
+    // read rather than every step: a run with nothing drawing them (headless) never pays for the colour gradient.
+    [NonSerialized] bool _appearanceStale;
     int _maxParticles = 1000;
     ColorGradient? _colorOverLife;
 
@@ -130,8 +133,16 @@ public sealed class ParticleEmitter : Component
     /// <summary>Number of live particles.</summary>
     public int ParticleCount => _count;
 
-    /// <summary>The live particles (positions in <see cref="SimulationSpace"/>).</summary>
-    public ReadOnlySpan<Particle> Particles => _particles == null ? default : _particles.AsSpan(0, _count);
+    /// <summary>The live particles (positions in <see cref="SimulationSpace"/>), their size and colour as of their age now.</summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_particles == null) return default;
+            if (_appearanceStale) RefreshAppearance();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     // ---- control -----------------------------------------------------------------------------------
 
@@ -206,9 +217,6 @@ public sealed class ParticleEmitter : Component
         Vector3 g = Gravity * GravityModifier;
         if (SimulationSpace == SimulationSpace.Local) g = Vector3.Transform(g, Quaternion.Inverse(rot));
         float damp = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
-        var grad = _colorOverLife;
-        var start = StartColor;
-        float s0 = SizeStart, s1 = SizeEnd;
         var p = _particles;
         int k = 0;
         while (k < _count)
@@ -223,16 +231,25 @@ public sealed class ParticleEmitter : Component
             q.Velocity = (q.Velocity + g * dt) * damp;
             q.Position += q.Velocity * dt;
             q.Rotation += q.AngularVelocity * dt;
-            Refresh(ref q, grad, start, s0, s1);
             k++;
         }
+        _appearanceStale = true;
     }
 
-    static void Refresh(ref Particle q, ColorGradient? grad, Color start, float s0, float s1)
+    void RefreshAppearance()
     {
-        float t = q.Age / q.Lifetime;
-        q.Size = q.StartSize * (s0 + (s1 - s0) * t);
-        q.Color = grad == null ? start : start * grad.Evaluate(t);
+        _appearanceStale = false;
+        var p = _particles!;
+        var grad = _colorOverLife;
+        var start = StartColor;
+        float s0 = SizeStart, s1 = SizeEnd;
+        for (int i = 0; i < _count; i++)
+        {
+            ref Particle q = ref p[i];
+            float t = q.Age / q.Lifetime;
+            q.Size = q.StartSize * (s0 + (s1 - s0) * t);
+            q.Color = grad == null ? start : start * grad.Evaluate(t);
+        }
     }
 
     void Spawn(in Matrix4x4 world, Quaternion rot, float age)
@@ -276,7 +293,7 @@ public sealed class ParticleEmitter : Component
         q.StartSize = StartSize.At(Next01());
         q.Rotation = Next01() * MathF.Tau;
         q.AngularVelocity = StartSpin.At(Next01()) * Mathx.Deg2Rad * (Next01() < 0.5f ? -1f : 1f);
-        Refresh(ref q, _colorOverLife, StartColor, SizeStart, SizeEnd);
+        _appearanceStale = true;
     }
 
     Vector3 RandomUnit()

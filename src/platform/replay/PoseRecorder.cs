@@ -42,6 +42,11 @@ public sealed class PoseRecorder
     readonly bool[] _hasLast, _hasBase;
     int _tracked;
 
+    // What moved in the step being captured.
+    readonly int[] _moved;
+    readonly Vector3[] _movedPos;
+    readonly Quaternion[] _movedRot;
+
     readonly ReplayMark[] _marks;
     int _firstMark, _markCount;
     long _droppedSteps;
@@ -65,6 +70,9 @@ public sealed class PoseRecorder
         _baseRot = new Quaternion[maxTracked];
         _hasLast = new bool[maxTracked];
         _hasBase = new bool[maxTracked];
+        _moved = new int[maxTracked];
+        _movedPos = new Vector3[maxTracked];
+        _movedRot = new Quaternion[maxTracked];
         _marks = new ReplayMark[Math.Max(maxMarks, 1)];
     }
 
@@ -154,22 +162,30 @@ public sealed class PoseRecorder
     /// </summary>
     public void Capture(long step, float timeScale = 1f, float fieldOfView = 0f)
     {
-        int size = 2 + CountMoved() * EntryBytes;
-        int at = Reserve(size);
-        if (at < 0) return;
-        int count = 0, p = at + 2;
-        var ring = _ring.AsSpan();
+        // One pass works out every pose (a child's world rotation walks up its parents, which is most of the cost);
+        // the second only writes the ones that moved.
+        int count = 0;
         for (int id = 0; id < _tracked; id++)
         {
             var t = _items[id];
-            if (t == null) continue;
-            if (!Moved(id, t, out var pos, out var rot)) continue;
-            WriteEntry(ring.Slice(p, EntryBytes), id, pos, rot);
-            _lastPos[id] = pos;
-            _lastRot[id] = rot;
+            if (t == null || !Moved(id, t, out var pos, out var rot)) continue;
+            _moved[count] = id;
+            _movedPos[count] = pos;
+            _movedRot[count] = rot;
+            count++;
+        }
+        int at = Reserve(2 + count * EntryBytes);
+        if (at < 0) return;
+        int p = at + 2;
+        var ring = _ring.AsSpan();
+        for (int i = 0; i < count; i++)
+        {
+            int id = _moved[i];
+            WriteEntry(ring.Slice(p, EntryBytes), id, _movedPos[i], _movedRot[i]);
+            _lastPos[id] = _movedPos[i];
+            _lastRot[id] = _movedRot[i];
             _hasLast[id] = true;
             p += EntryBytes;
-            count++;
         }
         BinaryPrimitives.WriteUInt16LittleEndian(ring.Slice(at, 2), (ushort)count);
         int slot = (_first + _frames) % _frameOffset.Length;
@@ -275,14 +291,6 @@ public sealed class PoseRecorder
     }
 
     // ---- the ring ------------------------------------------------------------------------------------
-
-    int CountMoved()
-    {
-        int n = 0;
-        for (int id = 0; id < _tracked; id++)
-            if (_items[id] is { } t && Moved(id, t, out _, out _)) n++;
-        return n;
-    }
 
     bool Moved(int id, Transform t, out Vector3 pos, out Quaternion rot)
     {

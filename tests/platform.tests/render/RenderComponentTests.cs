@@ -121,6 +121,38 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void Size_and_colour_follow_each_particles_age_when_read()
+    {
+        ParticleEmitter p = null!;
+        using var e = Run(s =>
+        {
+            p = Emitter(s); p.PlayOnAwake = false; p.Lifetime = new FloatRange(2f, 2f); p.StartSize = new FloatRange(0.5f, 0.5f);
+            p.SizeStart = 1f; p.SizeEnd = 3f; p.StartColor = new Color(1f, 0.5f, 1f, 1f);
+            p.ColorOverLife = new ColorGradient(Color.White, Color.Clear);
+        });
+        void Check(float ages)
+        {
+            var ps = p.Particles;
+            Assert.Equal(2, ps.Length);
+            Assert.Equal(ages, ps[0].Age + ps[1].Age, 1e-3f);
+            foreach (var q in ps)
+            {
+                float t = q.Age / q.Lifetime;
+                Assert.Equal(0.5f * (1f + 2f * t), q.Size, 1e-4f);
+                Assert.Equal(0.5f * (1f - t), q.Color.G, 1e-4f);
+                Assert.Equal(1f - t, q.Color.A, 1e-4f);
+            }
+        }
+        p.Burst(1);
+        for (int i = 0; i < 30; i++) e.Frame(1f / 60f);
+        p.Burst(1);
+        for (int i = 0; i < 30; i++) e.Frame(1f / 60f);
+        Check(1.5f);      // not read during those steps
+        for (int i = 0; i < 15; i++) { e.Frame(1f / 60f); _ = p.Particles; }
+        Check(2f);        // read after every step
+    }
+
+    [Fact]
     public void Simulating_a_full_emitter_allocates_nothing()
     {
         ParticleEmitter p = null!;
@@ -128,7 +160,7 @@ public sealed class RenderComponentTests
         for (int i = 0; i < 90; i++) e.Frame(1f / 60f);
         var updater = new ParticleSystemUpdater();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) updater.OnLateFrame(e);
+        for (int i = 0; i < 60; i++) { updater.OnLateFrame(e); _ = p.Particles; }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(p.ParticleCount > 500);
     }
