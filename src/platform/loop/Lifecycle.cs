@@ -10,6 +10,10 @@ public sealed class Lifecycle
 {
     readonly Engine _engine;
     readonly List<Component> _startQueue = new();
+    // The queue's entries left waiting (switched off) by the last start pass, and whether any component has been
+    // switched on since that pass began.
+    int _waiting;
+    bool _woken;
     readonly List<Component> _physics = new();
     readonly List<Component> _frame = new();
     readonly List<Component> _afterFrame = new();
@@ -88,6 +92,7 @@ public sealed class Lifecycle
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            _woken = true;
             if (HookTable.Has(c, Hooks.Enabled)) Call(c, Hooks.Enabled);
             if (!c.Started && !c.QueuedForStart)
             {
@@ -110,7 +115,11 @@ public sealed class Lifecycle
     internal void StartPending()
     {
         int n = _startQueue.Count;
-        if (n == 0) return;
+        // Components switched off before their first frame wait in the queue (a few hundred widgets of hidden
+        // screens): when nothing joined and nothing was switched on since the last pass, it would find them all
+        // still waiting.
+        if (n == 0 || (n == _waiting && !_woken)) return;
+        _woken = false;
         int kept = 0;
         for (int i = 0; i < n; i++)
         {
@@ -129,6 +138,7 @@ public sealed class Lifecycle
         int added = _startQueue.Count - n;
         for (int i = 0; i < added; i++) _startQueue[kept + i] = _startQueue[n + i];
         _startQueue.RemoveRange(kept + added, _startQueue.Count - kept - added);
+        _waiting = kept;
     }
 
     internal void RunPhysicsStep() => Dispatch(_physics, Hooks.PhysicsStep);

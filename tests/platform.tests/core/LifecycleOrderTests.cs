@@ -120,6 +120,42 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
+    public void Switched_off_before_its_first_frame_it_starts_the_frame_after_it_is_switched_on_again()
+    {
+        var (e, journal) = Start((_, _) => { });
+        using (e)
+        {
+            e.Frame(0.02f);
+            var late = new GameObject("late");
+            Add(late, journal);
+            late.SetActive(false);    // enabled, then off before its first frame: it waits
+            for (int i = 0; i < 3; i++) e.Frame(0.02f);
+            Assert.Equal(new[] { "late.created", "late.enabled", "late.disabled" }, journal);
+
+            // Switched on by another component's first frame, in the middle of a start pass.
+            var waker = new GameObject("waker");
+            Add(waker, journal, (_, hook) => { if (hook == "first") late.SetActive(true); });
+            journal.Clear();
+            e.Frame(0.02f);
+            Assert.Equal(new[] { "waker.first", "late.enabled" }, journal.Take(2));
+            journal.Clear();
+            e.Frame(0.02f);
+            Assert.Equal("late.first", journal[0]);
+
+            // And again from plain game code between frames.
+            var other = new GameObject("other");
+            Add(other, journal);
+            other.SetActive(false);
+            e.Frame(0.02f);
+            e.Frame(0.02f);
+            other.SetActive(true);
+            journal.Clear();
+            e.Frame(0.02f);
+            Assert.Equal("other.first", journal[0]);
+        }
+    }
+
+    [Fact]
     public void Unloading_a_scene_disables_then_removes_and_Exists_turns_false()
     {
         GameObject? keep = null;
