@@ -146,20 +146,14 @@ public partial class C_CarController : Component
         point = default;
         var world = GameObject.Scene?.PhysicsIfAny;
         if (world == null) return false;
-        var hits = _groundHits ??= new RaycastHit[GroundHitCapacity];
-        int n = world.RaycastAll(origin, direction, length, PhysicsWorld.AllLayers, hits, hitTriggers: false);
-        // Nearest first: the wheel sits on the first thing below it that is not this vehicle.
-        for (int i = 0; i < n; i++)
-        {
-            if (hits[i].Collider.IsTrigger || hits[i].Collider.Transform.IsChildOf(Transform)) continue;
-            point = hits[i].Point;
-            return true;
-        }
-        return false;
+        // The wheel sits on the nearest thing below it that is not this vehicle (one filtered cast: every wheel,
+        // every frame, so no list of all the hits to sort).
+        if (!world.Raycast(origin, direction, out RaycastHit hit, length, _notThisVehicle ??= c => !c.Transform.IsChildOf(Transform))) return false;
+        point = hit.Point;
+        return true;
     }
 
-    const int GroundHitCapacity = 8;
-    [NonSerialized] RaycastHit[]? _groundHits;
+    [NonSerialized] Func<Collider, bool>? _notThisVehicle;
 
     // ---- each physics step ------------------------------------------------------------------------
 
