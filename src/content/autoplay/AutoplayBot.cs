@@ -60,7 +60,7 @@ public sealed class AutoplayBot : IEngineSystem
     float _simStart;
     long _wallStart;
     bool _throttle, _boost;
-    bool _warnedInput;
+    bool _warnedInput, _warnedWarmup;
     // The tutorial step the scene start showed ("done" once there is none), for the result line.
     string _tutorialStep = Tutorialscript.DoneStep;
 
@@ -250,6 +250,14 @@ public sealed class AutoplayBot : IEngineSystem
     void BeginRun(float now)
     {
         if (_phase != Phase.Play) _coinsBefore = C_API.GetCurrency();
+        // A player spends seconds in the menus before the first run, time the start-up compile uses; the bot gets
+        // there within a tenth of a second, so it lets the compile finish before it times the run (at once when
+        // it is done or was never started).
+        if (!JitWarmup.WaitUntilDone(TimeSpan.FromSeconds(5)) && !_warnedWarmup)
+        {
+            _warnedWarmup = true;
+            Log.Warning("autoplay: the start-up compile was still running after 5 s; the run is timed with it");
+        }
         _simStart = now;
         _wallStart = Stopwatch.GetTimestamp();
         HoldThrottle(true);

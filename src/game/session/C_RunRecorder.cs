@@ -54,6 +54,9 @@ public sealed class C_RunRecorder : Component
 
     protected override void OnEnabled()
     {
+        // The ring is taken while the scene loads: made and cleared at the first Play, its 16 MB held up the run's
+        // first frame.
+        _shared ??= new PoseRecorder();
         C_GameManager.OnGameStarted += _started ??= Begin;
         C_GameManager.OnPlayerLaunched += _launched ??= () => Mark(ReplayMarkKind.Launch, 0);
         C_GameManager.OnGameFinished += _finished ??= Finish;
