@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
             if (owner != null)
             {
                 InsertBySerial(owner.Colliders, c);
-                if (c is WheelCollider w) { InsertBySerial(owner.Wheels, w); owner.WheelMountsDirty = true; }
+                if (c is WheelCollider w) { InsertBySerial(owner.Wheels, w); owner.WheelMountsDirty = true; _wheeledDirty = true; }
                 else MarkShapes(owner);
             }
         }
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
     void Detach(Collider c, RigidBody owner, bool grace)
     {
         owner.Colliders.Remove(c);
-        if (c is WheelCollider w) { owner.Wheels.Remove(w); w.ResetState(); return; }
+        if (c is WheelCollider w) { owner.Wheels.Remove(w); w.ResetState(); _wheeledDirty = true; return; }
         _contacts.Purge(c, grace);
         _triggers.Purge(c);
         RemoveShapesOf(c, owner.Body);

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         if (_sleepRequests.Count > 0) ApplySleepRequests();
         MoveKinematics(dt);
         int wheels = DriveWheels(dt);
-        _impacts.BeforeStep(_world.DynamicTree, _bodies, dt);
+        _impacts.BeforeStep(_world.DynamicTree, _impacts.Watching ? GatherAwake() : _bodies, dt);
         _contacts.BeginStep();
         _triggers.BeginStep(_steps);
         for (int i = 0; i < _joints.Count; i++) _joints[i].LinearAccumulated = _joints[i].AngularAccumulated = 0f;
@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
             if (!(rb.MovePending || rb.RotatePending) || rb.Body is not { } body) continue;
             rb.SavedVelocity = body.Velocity;
             rb.SavedAngularVelocity = body.AngularVelocity;
+            if (!rb.RestoreVelocities && !rb.SleepAfterStep) _afterStep.Add(rb);
             rb.RestoreVelocities = true;
             Quaternion q = body.Orientation;
             Quaternion target = rb.RotatePending ? rb.RotateTarget : q;
@@ -161,9 +162,10 @@ public sealed partial class PhysicsWorld
     {
         int count = 0;
         var tree = _world.DynamicTree;
-        for (int i = 0; i < _bodies.Count; i++)
+        var wheeled = Wheeled();
+        for (int i = 0; i < wheeled.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = wheeled[i];
             var wheels = rb.Wheels;
             if (wheels.Count == 0 || rb.Body is not { } body || rb.IsKinematic) continue;
             if (rb.WheelMountsDirty) ComputeWheelMounts(rb);
@@ -193,6 +195,7 @@ public sealed partial class PhysicsWorld
                 {
                     // Held up through this step as usual; put to sleep once it is over.
                     rb.WheelRestTime = 0f;
+                    if (!rb.RestoreVelocities && !rb.SleepAfterStep) _afterStep.Add(rb);
                     rb.SleepAfterStep = true;
                 }
             }
@@ -209,9 +212,10 @@ public sealed partial class PhysicsWorld
     {
         if (!_wheelsPending) return;
         float share = 1f / ts.SubstepCount;
-        for (int i = 0; i < _bodies.Count; i++)
+        var wheeled = Wheeled();
+        for (int i = 0; i < wheeled.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = wheeled[i];
             if (rb.Wheels.Count == 0 || rb.Body is not { } body || !body.IsActive) continue;
             for (int w = 0; w < rb.Wheels.Count; w++)
                 if (rb.Wheels[w].IsActiveAndEnabled) rb.Wheels[w].Push(body, share);
@@ -221,9 +225,12 @@ public sealed partial class PhysicsWorld
     int WriteBackAll()
     {
         int active = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Bodies neither active nor listed for after the step have nothing to write back.
+        var awake = GatherAwake();
+        _afterStep.Clear();
+        for (int i = 0; i < awake.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = awake[i];
             var body = rb.Body;
             if (body == null) continue;
             if (rb.RestoreVelocities)

@@ -43,6 +43,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     readonly World _world;
     readonly List<RigidBody> _bodies = new();             // parents before children, then by creation
+    // The per-step passes visit only what they act on, in the order of _bodies: a scene has hundreds of bodies at
+    // rest and a handful moving. _wheeled: the bodies with wheels. _awake: gathered before and after each Jitter2
+    // step, the active bodies and those with something left to do after the step (listed in _afterStep).
+    readonly List<RigidBody> _wheeled = new();
+    bool _wheeledDirty = true;
+    readonly List<RigidBody> _awake = new();
+    readonly List<RigidBody> _afterStep = new();
     readonly List<Collider> _colliders = new();           // by serial
     readonly List<Collider> _dirtyColliders = new();
     readonly List<RigidBody> _dirtyBodies = new();
@@ -185,6 +192,7 @@ public sealed partial class PhysicsWorld : IDisposable
         int at = _bodies.Count;
         while (at > 0 && _bodies[at - 1].Depth > rb.Depth) at--;
         _bodies.Insert(at, rb);
+        Reindex(at);
         MarkShapes(rb);
         // Room for a touching pair and an island per body, here and in Jitter2, made in steps while the scene
         // builds rather than during a crash.
@@ -241,10 +249,59 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         rb.JointPartners = null;
         rb.ShapesDirty = false;
-        _bodies.Remove(rb);
+        int index = rb.ListIndex < _bodies.Count && _bodies[rb.ListIndex] == rb ? rb.ListIndex : _bodies.IndexOf(rb);
+        if (index >= 0)
+        {
+            _bodies.RemoveAt(index);
+            Reindex(index);
+        }
+        _afterStep.Remove(rb);
         _dirtyBodies.Remove(rb);
         rb.World = null;
     }
+
+    void Reindex(int from)
+    {
+        for (int i = from; i < _bodies.Count; i++) _bodies[i].ListIndex = i;
+        _wheeledDirty = true;
+    }
+
+    /// <summary>The bodies with wheels, in the order of the body list.</summary>
+    List<RigidBody> Wheeled()
+    {
+        if (!_wheeledDirty) return _wheeled;
+        _wheeledDirty = false;
+        _wheeled.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Wheels.Count > 0) _wheeled.Add(_bodies[i]);
+        return _wheeled;
+    }
+
+    /// <summary>
+    /// Fills <see cref="_awake"/> with the active bodies and those listed for after the step, in the order of the
+    /// body list (parents before children, as the poses are written back).
+    /// </summary>
+    List<RigidBody> GatherAwake()
+    {
+        _awake.Clear();
+        long stamp = Interlocked.Increment(ref _gathers);
+        foreach (var body in _world.RigidBodies.Active)
+            if (body.Tag is RigidBody rb && rb.World == this && rb.AwakeStep != stamp) { rb.AwakeStep = stamp; _awake.Add(rb); }
+        for (int i = 0; i < _afterStep.Count; i++)
+            if (_afterStep[i].AwakeStep != stamp) { _afterStep[i].AwakeStep = stamp; _awake.Add(_afterStep[i]); }
+        // Insertion sort: the list is short and, step to step, nearly in order already.
+        for (int i = 1; i < _awake.Count; i++)
+        {
+            var rb = _awake[i];
+            int j = i - 1;
+            while (j >= 0 && _awake[j].ListIndex > rb.ListIndex) { _awake[j + 1] = _awake[j]; j--; }
+            _awake[j + 1] = rb;
+        }
+        return _awake;
+    }
+
+    // One count for every world: a body carried from one world to another keeps no stamp the new world could reach.
+    static long _gathers;
 
     internal void AddCollider(Collider c)
     {

@@ -35,6 +35,8 @@ public sealed class RigidBody : Component
     internal JRigidBody? Body;
     internal int Serial;
     internal int Depth;
+    internal int ListIndex;            // where it stands in the world's body list
+    internal long AwakeStep;           // the last step it was gathered among the awake bodies
     internal readonly List<Collider> Colliders = new();     // by serial
     internal readonly List<WheelCollider> Wheels = new();   // by serial
     internal bool ShapesDirty;

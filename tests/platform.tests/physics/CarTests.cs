@@ -118,6 +118,32 @@ public sealed class CarTests
     }
 
     [Fact]
+    public void Wheels_added_or_taken_off_while_the_world_runs_hold_the_car_up_from_the_next_step()
+    {
+        RigidBody car = null!;
+        WheelCollider[] wheels = null!;
+        using var e = Start(_ =>
+        {
+            Ground();
+            car = Car(new Vector3(0f, 0.8f, 0f), out wheels);
+            foreach (var w in wheels) w.GameObject.SetActive(false);
+        });
+        e.Run(1f);
+        float lying = car.Position.Y;     // on its body box
+        foreach (var w in wheels) w.GameObject.SetActive(true);
+        car.WakeUp();
+        e.Run(1.5f);
+        float standing = car.Position.Y;
+        Assert.True(standing > lying + 0.1f, $"lay at {lying:F2}, stands at {standing:F2}");
+        foreach (var w in wheels) Assert.True(w.GetGroundHit(out _));
+        // Taken off again, the body drops back onto its box.
+        foreach (var w in wheels) w.GameObject.SetActive(false);
+        car.WakeUp();
+        e.Run(1f);
+        Assert.Equal(lying, car.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void A_braked_car_stands_on_a_slope()
     {
         RigidBody car = null!;
