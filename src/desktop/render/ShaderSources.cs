@@ -52,8 +52,7 @@ internal static class ShaderSources
         #endif
 
         #ifdef SHADOWS
-        uniform mat4 lightVP;
-        uniform vec2 shadowBias;    // normal offset (m), depth bias (fraction of the depth range)
+        in vec3 shadowPos;          // light clip space in 0..1, depth already biased (see the vertex shader)
         uniform vec4 shadowParams;  // fade (5 / shadow distance), texel (uv), strength, map size (texels)
         #ifdef HARDWARE_FILTER
         uniform sampler2DShadow shadowMap;
@@ -63,16 +62,9 @@ internal static class ShaderSources
 
         // A 3x3 tent over the map: edges slide smoothly instead of stepping texel by texel. Either four bilinear
         // comparisons half a texel apart, or the same from nine plain texel reads with the weights worked out here.
-        // The lookup point is worked out here rather than per vertex: vertices are shaded and their outputs set up on
-        // the one thread that feeds the rasteriser, pixels on all of them. It sits off the surface along the normal
-        // (towards the sun's side), pushed back more on faces that graze the light.
-        float sunShadow(vec3 wn, float dist)
+        float sunShadow(float dist)
         {
-            float ndl = dot(wn, sunDir);
-            float a = abs(ndl);
-            vec3 p = (lightVP * vec4(fragPos + wn * (sign(ndl) * shadowBias.x * (1.5 - a)), 1.0)).xyz * 0.5 + 0.5;
-            float slope = sqrt(max(1.0 - a * a, 0.0)) / max(a, 0.05);
-            p.z -= shadowBias.y * (1.0 + min(slope, 6.0));
+            vec3 p = shadowPos;
         #ifdef HARDWARE_FILTER
             // The same tent from four filtered comparisons half a texel either side.
             vec2 h = vec2(0.5 * shadowParams.y);
@@ -117,7 +109,7 @@ internal static class ShaderSources
             n = gl_FrontFacing ? n : -n;
             float diff = max(dot(n, sunDir), 0.0);
         #ifdef SHADOWS
-            float sh = sunShadow(n, dist);
+            float sh = sunShadow(dist);
         #else
             float sh = 1.0;
         #endif
@@ -179,6 +171,15 @@ internal static class ShaderSources
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef SHADOWS
+        // The shadow lookup point is worked out per vertex (the light's projection is affine, so it interpolates
+        // exactly): offset along the normal, and pushed back more on faces that graze the light. Per pixel it costs
+        // the rasteriser threads more than it saves this one.
+        uniform vec3 sunDir;
+        uniform mat4 lightVP;
+        uniform vec2 shadowBias;    // normal offset (m), depth bias (fraction of the depth range)
+        out vec3 shadowPos;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -195,6 +196,15 @@ internal static class ShaderSources
         #endif
             fragPos = wp.xyz;
             fragColor = vertexColor * colDiffuse;
+        #ifdef SHADOWS
+            vec3 wn = normalize(fragNormal);
+            float ndl = dot(wn, sunDir);
+            float a = abs(ndl);     // a two-sided face seen from behind is lit from its other side
+            vec4 sp = lightVP * vec4(wp.xyz + wn * (sign(ndl) * shadowBias.x * (1.5 - a)), 1.0);
+            float slope = sqrt(max(1.0 - a * a, 0.0)) / max(a, 0.05);
+            shadowPos = sp.xyz * 0.5 + 0.5;
+            shadowPos.z -= shadowBias.y * (1.0 + min(slope, 6.0));
+        #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
