@@ -32,10 +32,7 @@ public static class BillboardPainter
             default: TyrePoster(c, theme); break;
         }
         Border(c);
-        var texture = new Texture2D(Width, Height, $"billboard {theme.Number}.{d}") { Repeat = false };
-        c.Pixels.CopyTo(texture.Pixels, 0);
-        texture.Apply();
-        return texture;
+        return c.ToTexture($"billboard {theme.Number}.{d}");
     }
 
     static Color Dark(Color c, float k) => (c * k) with { A = 1f };

@@ -31,10 +31,7 @@ public static class DistanceBoardPainter
             int x = (int)MathF.Round((RowWidth - BlockFont.Width(text, scale)) * 0.5f);
             BlockFont.Draw(c, text, x, top + (RowHeight - BlockFont.GlyphHeight * scale) / 2, scale, ink);
         }
-        var texture = new Texture2D(RowWidth, RowHeight * rows, $"distance boards {theme.Number}") { Repeat = false };
-        c.Pixels.CopyTo(texture.Pixels, 0);
-        texture.Apply();
-        return texture;
+        return c.ToTexture($"distance boards {theme.Number}");
     }
 
     /// <summary>The top and bottom texture coordinates of a row (rows are counted from the top of the picture).</summary>

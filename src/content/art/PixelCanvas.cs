@@ -1,4 +1,5 @@
 using Wreckfield.Platform;
+using Wreckfield.Platform.Render;
 
 namespace Wreckfield.Content.Art;
 
@@ -82,5 +83,14 @@ internal sealed class PixelCanvas(int w, int h)
             float t = i / (float)steps, x = x0 + (x1 - x0) * t, y = y0 + (y1 - y0) * t;
             Rect(x - width * 0.5f, y - width * 0.5f, x + width * 0.5f, y + width * 0.5f, c);
         }
+    }
+
+    /// <summary>The picture as a texture clamped at its edges (a painted board keeps a crisp border, an atlas its rows apart).</summary>
+    public Texture2D ToTexture(string name)
+    {
+        var texture = new Texture2D(W, H, name) { Repeat = false };
+        Pixels.CopyTo(texture.Pixels, 0);
+        texture.Apply();
+        return texture;
     }
 }

@@ -135,10 +135,7 @@ public sealed class ReplaySightLine
         Vector3 min = b.Min, max = b.Max;
         for (int axis = 0; axis < 3; axis++)
         {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float mn = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float mx = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            float oa = o[axis], da = d[axis], mn = min[axis], mx = max[axis];
             if (MathF.Abs(da) < 1e-8f)
             {
                 if (oa < mn || oa > mx) return false;
