@@ -110,6 +110,7 @@ public sealed class RaylibWindow : IHostWindow
         if (Raylib.WindowShouldClose()) return false;
         PassTimer.EndFrame();
         PassTimer.Start();
+        DevAB.NextFrame();
         _allocBefore = _log != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Viewport.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _display?.Follow();
@@ -132,7 +133,7 @@ public sealed class RaylibWindow : IHostWindow
             var (draw, widgets, swap, shown) = frame.LastStages;
             var split = new FrameSplit(
                 Ms(_frameStart, draw), Ms(widgets, swap), Ms(swap, shown),
-                RenderStats.DrawCalls, RenderStats.Triangles, RenderStats.Particles, RenderStats.ShadowCasters, engine.StepsLastFrame);
+                RenderStats.DrawCalls, RenderStats.Triangles, RenderStats.Particles, RenderStats.ShadowCasters, engine.StepsLastFrame, DevAB.B);
             _log.Record(GC.GetAllocatedBytesForCurrentThread() - _allocBefore, frame.RendererAllocated, RenderStats.RenderMilliseconds, split);
         }
         _frameStart = now;

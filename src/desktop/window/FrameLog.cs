@@ -15,7 +15,8 @@ namespace Wreckfield.Desktop.Window;
 /// (where the main thread waits for the rasteriser), and the drawing counts: draw calls, triangles,
 /// particles, shadow casters, fixed steps; last the CPU ms the whole process used during the frame on all its
 /// threads (a software rasteriser's included), which moves far less than wall time on a busy machine, and the CPU
-/// ms of the main thread alone (its own work, without waits; NaN where the system does not tell it). The game's
+/// ms of the main thread alone (its own work, without waits; NaN where the system does not tell it), and 1 on the
+/// B frames of a WRECKFIELD_AB measurement. The game's
 /// info lines go to <c>path.events</c> with the index of the frame they were written in, to find the parts of a
 /// run (start, launch, crash) in the log.
 /// </remarks>
@@ -87,7 +88,7 @@ internal sealed class FrameLog
         {
             ref readonly var s = ref _split[i];
             sb.Append(CultureInfo.InvariantCulture,
-                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\t{_cpuMs[i]:F3}\t{_mainCpuMs[i]:F3}\n");
+                $"{i}\t{_ms[i]:F3}\t{_renderMs[i]:F3}\t{_alloc[i]}\t{_renderAlloc[i]}\t{s.BeforeDrawMs:F3}\t{s.WidgetsMs:F3}\t{s.SwapMs:F3}\t{s.DrawCalls}\t{s.Triangles}\t{s.Particles}\t{s.ShadowCasters}\t{s.Steps}\t{_cpuMs[i]:F3}\t{_mainCpuMs[i]:F3}\t{(s.B ? 1 : 0)}\n");
         }
         var events = new StringBuilder();
         lock (_events) foreach (var (frame, message) in _events) events.Append(CultureInfo.InvariantCulture, $"{frame}\t{message}\n");
@@ -117,4 +118,4 @@ internal sealed class FrameLog
 /// <summary>Where one frame's time went on the main thread, and what it drew.</summary>
 internal readonly record struct FrameSplit(
     float BeforeDrawMs, float WidgetsMs, float SwapMs,
-    int DrawCalls, int Triangles, int Particles, int ShadowCasters, int Steps);
+    int DrawCalls, int Triangles, int Particles, int ShadowCasters, int Steps, bool B = false);
