@@ -19,6 +19,8 @@ public sealed unsafe partial class SceneRenderer
     {
         var sm = _shadow!;
         sm.Begin();
+        // The map is small and cheap to fill: flushing it part-way only makes the rasteriser threads meet more often.
+        _holdFlushes = true;
         // Front faces into the map, like the main pass; the bias in the lit shader handles acne.
         foreach (var b in _usedShadowBatches)
         {
@@ -26,6 +28,7 @@ public sealed unsafe partial class SceneRenderer
             DrawBatch(b, instanced ? _depthInstMat : _depthMat, instanced);
         }
         sm.End(width, height);
+        _holdFlushes = false;
         _queuedTriangles = 0;
     }
 
@@ -37,8 +40,15 @@ public sealed unsafe partial class SceneRenderer
         // The rest goes nearest first, so the depth test turns away hidden pixels before they are shaded.
         DrawColdVariants();
         CollectionsMarshal.AsSpan(_usedBatches).Sort(DrawOrder);
+        bool around = true;
         foreach (var b in _usedBatches)
         {
+            // The ground and road cover most of the view: hand their pixels to the rasteriser threads at once.
+            if (around && b.Around == float.MaxValue)
+            {
+                around = false;
+                if (_queuedTriangles > 0) FlushQueued();
+            }
             var mat = b.Material;
             if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
             bool instanced = b.Count >= InstancingThreshold && _instancing;
@@ -155,6 +165,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     int _queuedTriangles;
+    bool _holdFlushes;      // in the shadow pass
 
     /// <summary>
     /// Counts triangles handed to the GL and, past <see cref="FlushEveryTriangles"/>, flushes: a software
@@ -163,7 +174,7 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     void Queued(int triangles)
     {
-        if (FlushEveryTriangles <= 0) return;
+        if (FlushEveryTriangles <= 0 || _holdFlushes) return;
         _queuedTriangles += triangles;
         if (_queuedTriangles < FlushEveryTriangles) return;
         _queuedTriangles = 0;

@@ -135,7 +135,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public int FlushEveryTriangles { get; set; }
 
     /// <summary>The flush interval that measured best under llvmpipe at 1280x720.</summary>
-    public const int SoftwareFlushTriangles = 5000;
+    public const int SoftwareFlushTriangles = 12000;
 
     /// <summary>Mesh uploads since start (a mesh uploads once per revision).</summary>
     public int MeshUploads => _meshes.UploadCount;
