@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Game.Level;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Input;
 using Wreckfield.Platform.Loop;
@@ -29,7 +30,7 @@ public sealed partial class C_ReplayViewer
     [NonSerialized] readonly ReplayOrbit _orbit = new();
     [NonSerialized] bool _dragging;
     [NonSerialized] int _firstMove;
-    [NonSerialized] readonly ReplaySightLine _sight = new();
+    [NonSerialized] readonly CameraSightLine _sight = new();
 
     /// <summary>
     /// Where the replay opens: a second before the car first moves. A player often waits on the start line before

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Game.Level;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform;
 using Wreckfield.Platform.Anim;
@@ -11,6 +12,7 @@ namespace Wreckfield.Game.Vehicle;
 /// <summary>
 /// Moves the camera rig: idle in the menus (its animator plays the menu moves), chasing the vehicle from
 /// behind and above during a run with a view that widens with speed, and circling the wreck once the run is over.
+/// Scenery between the car and the camera brings the camera in front of it (<see cref="CameraSightLine"/>).
 /// </summary>
 public sealed class C_Camera : Component
 {
@@ -38,6 +40,21 @@ public sealed class C_Camera : Component
     public float positionspeed;
     public float rotationspeed;
 
+    /// <summary>How high above the car's origin the camera's sight line starts (clear of the ground it stands on).</summary>
+    public const float SightHeight = 0.5f;
+
+    // Where the smoothing has the rig, before the scenery brings it in: the smoothing follows its own path, so
+    // that a camera held in front of a wall glides back out rather than springing.
+    [NonSerialized] Vector3 _follow;
+    [NonSerialized] bool _following;
+    [NonSerialized] readonly CameraSightLine _sight = new() { HoldSeconds = SightHoldSeconds };
+
+    /// <summary>Seconds the view behind the car must stay clear before the camera goes back out.</summary>
+    public const float SightHoldSeconds = 0.3f;
+
+    /// <summary>What keeps the camera out of the scenery (for tests).</summary>
+    public CameraSightLine SightLine => _sight;
+
     protected override void OnEnabled()
     {
         C_GameManager.OnGameStarted += C_GameManager_OnGameStarted;
@@ -48,6 +65,8 @@ public sealed class C_Camera : Component
     {
         C_GameManager.OnGameStarted -= C_GameManager_OnGameStarted;
         C_GameManager.OnGameFinished -= C_GameManager_OnGameFinished;
+        _sight.End();
+        _following = false;
     }
 
     protected override void OnFirstActive()
@@ -60,6 +79,8 @@ public sealed class C_Camera : Component
     {
         canTrack = true;
         canOrbit = false;
+        _following = false;
+        _sight.Begin(GameObject.Scene);
         if (Cameraanimator != null)
         {
             Cameraanimator.Enabled = false;
@@ -89,7 +110,7 @@ public sealed class C_Camera : Component
             if (cam != null) cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, targetFOV, dt);
             positionspeed = 0.05f;
             rotationspeed = 5f;
-            rig.Position = SmoothDamp(rig.Position, target.Position, ref refVelocity, positionspeed, dt);
+            Follow(rig, car, target.Position, positionspeed, dt);
             rig.Rotation = Blend(rig.Rotation, target.Rotation, dt * rotationspeed);
         }
         else
@@ -98,9 +119,17 @@ public sealed class C_Camera : Component
             // The turns accumulate from the follow rotation: the rig trails them round the wreck.
             target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, dt * 10f * Mathx.Deg2Rad) * target.Rotation;
             if (cam != null) cam.FieldOfView = Mathx.Lerp(cam.FieldOfView, 30f, dt);
-            rig.Position = SmoothDamp(rig.Position, target.Position, ref refVelocity, 0.05f, dt);
+            Follow(rig, car, target.Position, 0.05f, dt);
             rig.Rotation = Blend(rig.Rotation, target.Rotation, dt * 5f);
         }
+    }
+
+    // The rig's smoothed way towards its target, then kept in front of whatever scenery stands between it and the car.
+    void Follow(Transform rig, Vector3 car, Vector3 goal, float smoothTime, float dt)
+    {
+        _follow = SmoothDamp(_following ? _follow : rig.Position, goal, ref refVelocity, smoothTime, dt);
+        _following = true;
+        rig.Position = _sight.Keep(car + Vector3.UnitY * SightHeight, _follow, dt);
     }
 
     /// <summary>Critically damped approach of a point towards a target with a smoothing time, no speed limit.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckfield.Content.Screens;
+using Wreckfield.Game.Level;
 using Wreckfield.Game.Session;
 using Wreckfield.Platform.Audio;
 using Wreckfield.Platform.Input;
@@ -305,7 +306,7 @@ public sealed class ReplayPlaybackTests
         wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
         rig.Frames(2);
         float behindWall = Away();
-        Assert.InRange(behindWall, ReplaySightLine.MinDistance - 0.01f, full * 0.5f - 1f);
+        Assert.InRange(behindWall, CameraSightLine.MinDistance - 0.01f, full * 0.5f - 1f);
 
         wall.Destroy();
         rig.Frames(2);
@@ -318,7 +319,7 @@ public sealed class ReplayPlaybackTests
         piece.Transform.Position = halfway;
         piece.AddComponent<MeshFilter>().SharedMesh = MeshFactory.Box(new Vector3(2f, 2f, 2f), Platform.Color.White);
         piece.AddComponent<MeshRenderer>();
-        Assert.InRange(Open(), ReplaySightLine.MinDistance - 0.01f, full * 0.5f - 1f);
+        Assert.InRange(Open(), CameraSightLine.MinDistance - 0.01f, full * 0.5f - 1f);
         viewer.Close();
 
         // Two rocks merged into one mesh, one each side of the view: its box spans the view, its rocks do not.
