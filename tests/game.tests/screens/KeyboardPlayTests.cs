@@ -1,6 +1,7 @@
 using Wreckfield.Content.Screens;
 using Wreckfield.Platform.Input;
 using Wreckfield.Game.Progress;
+using Wreckfield.Game.Services;
 using Wreckfield.Platform.Scenes;
 using Wreckfield.Platform.Services;
 using Wreckfield.Platform.UI;
@@ -165,8 +166,16 @@ public sealed class KeyboardPlayTests
 
         Assert.Equal("FreeCoinsButton", keys.Focused);
         int beforeClaim = C_API.GetCurrency();
+        // The claim plays a rewarded advert: its countdown runs on the frame clock, but its reward is reported from
+        // a timer thread, in real time, as a real advert's is. Frames stepped faster than real time can run out before
+        // a busy machine gets round to that thread, so the reward is waited for as such (here it comes late, as it
+        // may under load), then the frame loop pays it a second later.
+        HouseAds.RewardNotificationDelayMs = 150;
         keys.Tap(Key.Enter);
-        Assert.True(rig.FramesUntil(() => C_API.GetCurrency() > beforeClaim, 600), "the wheel paid nothing");
+        Assert.NotNull(HouseAds.Showing);
+        rig.Seconds(HouseAds.RewardedCountdown + 0.1f);
+        Assert.True(SpinWait.SpinUntil(() => Watchvideocallback.Instance is { Watchvideo: true }, 5000), "the advert never reported its reward");
+        Assert.True(rig.FramesUntil(() => C_API.GetCurrency() > beforeClaim, 120), "the wheel paid nothing");
     }
 
     [Fact]
