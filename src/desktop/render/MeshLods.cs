@@ -8,7 +8,8 @@ namespace Wreckfield.Desktop.Render;
 /// Coarser copies of a small unchanging mesh, for drawing it where its detail is finer than a pixel (or a shadow
 /// texel). Each copy snaps the vertices to a grid and merges those sharing a grid cell; a triangle left with two
 /// corners in one cell is dropped. Corners that shared a position still share one, so the surface keeps no cracks;
-/// the shape moves by at most the cell's diagonal, which is the error the renderer weighs against the distance.
+/// no corner moves, and no detail vanishes, further than the largest group of corners merged into one spans, which
+/// is the error the renderer weighs against the distance.
 /// On a software rasteriser every triangle costs the main thread vertex shading and setup, so far-off scenery in
 /// full detail is a good part of a frame.
 /// </summary>
@@ -49,37 +50,58 @@ internal sealed class MeshLods
         return best;
     }
 
-    /// <summary>The copies of a mesh, or null when it changes, is large, or simplifies too little to be worth it.</summary>
+    /// <summary>
+    /// The copies of a mesh, or null when it changes, is large, or simplifies too little to be worth it: the far
+    /// copies it was made with (see <see cref="ModelMesh.FarCopies"/>) and merged-grid copies, finest first, each
+    /// kept only where it saves a quarter of the triangles of the finer one before it.
+    /// </summary>
     public static MeshLods? TryBuild(ModelMesh mesh)
     {
         if (mesh.IsDynamic || mesh.TriangleCount < 24 || mesh.Problem() != null) return null;
         var size = mesh.Bounds.Size;
         float side = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         if (!(side > 0f) || !float.IsFinite(side)) return null;
+        var candidates = new List<(ModelMesh Copy, float Error)>();
+        foreach (var far in mesh.FarCopies)
+            if (far.Mesh != null && far.Mesh.TriangleCount > 0 && far.Mesh.Problem() == null && far.Error >= 0f && float.IsFinite(far.Error))
+                candidates.Add((far.Mesh, far.Error));
+        foreach (float f in CellFractions)
+        {
+            var copy = Cluster(mesh, side * f, out float error);
+            // A grid wider than a thin thing leaves nothing: it would vanish instead of shrinking to a few pixels.
+            if (copy.TriangleCount == 0) break;
+            candidates.Add((copy, error));
+        }
+        candidates.Sort((a, b) => a.Error != b.Error ? a.Error.CompareTo(b.Error) : a.Copy.TriangleCount.CompareTo(b.Copy.TriangleCount));
         var levels = new List<ModelMesh>();
         var errors = new List<float>();
         int last = mesh.TriangleCount;
-        foreach (float f in CellFractions)
+        foreach (var (copy, error) in candidates)
         {
-            float cell = side * f;
-            var copy = Cluster(mesh, cell);
-            // A grid wider than a thin thing leaves nothing: it would vanish instead of shrinking to a few pixels.
-            if (copy.TriangleCount == 0) break;
             if (copy.TriangleCount > last * KeepBelow) continue;
+            // Of two copies equally far from the source, the one with fewer triangles.
+            if (errors.Count > 0 && error <= errors[^1])
+            {
+                levels.RemoveAt(levels.Count - 1);
+                errors.RemoveAt(errors.Count - 1);
+            }
             levels.Add(copy);
-            // A vertex moves to its cell's mean: at most the cell's diagonal away.
-            errors.Add(cell * 1.7321f);
+            errors.Add(error);
             last = copy.TriangleCount;
-            if (last < 8) break;
         }
+        // Culling and sorting go by the source's box, so a copy swaps in without moving anything.
+        foreach (var level in levels) level.Bounds = mesh.Bounds;
         return levels.Count == 0 ? null : new MeshLods(mesh, levels.ToArray(), errors.ToArray());
     }
 
     /// <summary>
-    /// The mesh with its vertices merged per grid cell of side <paramref name="cell"/> (at the cell's mean position).
-    /// Each kept corner keeps its own normal, colour and texture coordinate; unused vertices are left out.
+    /// The mesh with its vertices merged per grid cell of side <paramref name="cell"/> (at the cell's mean position),
+    /// and its error: the largest box around the corners merged into one (its diagonal). No corner moves further
+    /// than that, and no detail larger than that (a stripe of colour, a rim) can vanish; where corners lie far apart
+    /// it is well below the cell's own diagonal. Each kept corner keeps its own normal, colour and texture
+    /// coordinate; unused vertices are left out.
     /// </summary>
-    internal static ModelMesh Cluster(ModelMesh mesh, float cell)
+    internal static ModelMesh Cluster(ModelMesh mesh, float cell, out float error)
     {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
@@ -89,6 +111,8 @@ internal sealed class MeshLods
         var cells = new Dictionary<(int, int, int), int>();
         var sums = new List<Vector3>();
         var counts = new List<int>();
+        var lows = new List<Vector3>();
+        var highs = new List<Vector3>();
         for (int i = 0; i < v.Length; i++)
         {
             var q = (v[i] - origin) * inv;
@@ -99,11 +123,17 @@ internal sealed class MeshLods
                 cells.Add(key, c);
                 sums.Add(Vector3.Zero);
                 counts.Add(0);
+                lows.Add(v[i]);
+                highs.Add(v[i]);
             }
             cellOf[i] = c;
             sums[c] += v[i];
             counts[c]++;
+            lows[c] = Vector3.Min(lows[c], v[i]);
+            highs[c] = Vector3.Max(highs[c], v[i]);
         }
+        error = 0f;
+        for (int c = 0; c < sums.Count; c++) error = MathF.Max(error, Vector3.Distance(lows[c], highs[c]));
 
         var remap = new int[v.Length];
         Array.Fill(remap, -1);

@@ -73,6 +73,22 @@ public sealed class Mesh
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => _triangles.Length / 3;
 
+    FarCopy[] _farCopies = Array.Empty<FarCopy>();
+    int _farCopiesRevision;
+
+    /// <summary>
+    /// Coarser copies made along with this mesh, finest first, for drawing it far off; empty once the mesh has
+    /// changed since they were given (they no longer show it).
+    /// </summary>
+    public ReadOnlySpan<FarCopy> FarCopies => _farCopiesRevision == Revision ? _farCopies : ReadOnlySpan<FarCopy>.Empty;
+
+    /// <summary>Gives the coarser copies of the mesh as it is now (see <see cref="FarCopies"/>).</summary>
+    public void SetFarCopies(FarCopy[] copies)
+    {
+        _farCopies = copies ?? Array.Empty<FarCopy>();
+        _farCopiesRevision = Revision;
+    }
+
     /// <summary>Records an in-place edit of the arrays so the renderer uploads them again.</summary>
     public void MarkChanged() => Revision++;
 

@@ -17,9 +17,18 @@ public class MeshLodsTests
     // Thin and tall: the coarsest grid is wider than the pole, which once left a copy with nothing in it.
     static Mesh Pole() => MeshFactory.Cylinder(0.05f, 3f, Color.Rgb(90, 90, 96), 12);
 
-    public static TheoryData<string> Shapes => new() { "drum", "ball", "pole" };
+    // A drum with a thin stripe of colour round it, 6 cm tall: merging its rims away takes the stripe with it.
+    static Mesh Banded()
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(MeshFactory.Cylinder(0.38f, 1.15f, Color.Rgb(176, 58, 40), 16), Matrix4x4.Identity);
+        b.AddMesh(MeshFactory.Cylinder(0.395f, 0.06f, Color.Rgb(236, 190, 60), 16), Matrix4x4.CreateTranslation(0f, 0.3f, 0f));
+        return b.ToMesh("banded drum");
+    }
 
-    static Mesh Shape(string name) => name switch { "drum" => Drum(), "ball" => Ball(), _ => Pole() };
+    public static TheoryData<string> Shapes => new() { "drum", "ball", "pole", "banded" };
+
+    static Mesh Shape(string name) => name switch { "drum" => Drum(), "ball" => Ball(), "banded" => Banded(), _ => Pole() };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -44,9 +53,49 @@ public class MeshLodsTests
             // Every vertex of the copy lies within its error of the source's.
             foreach (var p in level.Vertices)
                 Assert.True(mesh.Vertices.Min(v => Vector3.Distance(v, p)) <= error + 1e-5f, $"{level} moved a vertex more than {error}");
+            // Detail that vanished (most of a stripe's side) was at most as large as the error claimed.
+            foreach (var colour in mesh.Colors.Distinct())
+                if (SideArea(level, colour) < 0.5f * SideArea(mesh, colour)) Assert.True(error >= 0.06f, $"{level} lost the sides coloured {colour} at error {error}");
             last = level.TriangleCount;
             lastError = error;
         }
+    }
+
+    [Fact]
+    public void Far_copies_made_with_a_mesh_are_used_where_they_save_and_dropped_once_it_changes()
+    {
+        var mesh = MeshFactory.Cylinder(0.5f, 1f, Color.White, 24);
+        var six = MeshFactory.Cylinder(0.5f, 1f, Color.White, 6);
+        var twelve = MeshFactory.Cylinder(0.5f, 1f, Color.White, 12);
+        var almost = MeshFactory.Cylinder(0.5f, 1f, Color.White, 22);
+        mesh.SetFarCopies([new FarCopy(almost, 0.001f), new FarCopy(twelve, 0.017f), new FarCopy(six, 0.067f)]);
+
+        var lods = MeshLods.TryBuild(mesh)!;
+        // The 22-sided copy saves too little to be worth a level; the other two come in order of their error.
+        Assert.DoesNotContain(almost, lods.Levels.ToArray());
+        Assert.Same(twelve, lods.For(0.02f));
+        Assert.Same(six, lods.For(0.07f));
+        Assert.Same(mesh, lods.For(0.01f));
+        Assert.Equal(mesh.Bounds, six.Bounds);
+
+        mesh.MarkChanged();
+        var after = MeshLods.TryBuild(mesh);
+        Assert.True(after == null || !after.Levels.ToArray().Contains(six));
+    }
+
+    // The area of a colour's faces that face sideways (not up or down).
+    static float SideArea(Mesh mesh, Color colour)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        float area = 0f;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            if (mesh.Colors[t[i]] != colour) continue;
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (MathF.Abs(n.Y) < 0.5f * n.Length()) area += 0.5f * n.Length();
+        }
+        return area;
     }
 
     [Theory]
