@@ -187,14 +187,15 @@ public sealed unsafe partial class SceneRenderer
         Mesh drawn = mesh, cast = mesh;
         if (lods != null)
         {
-            // Detail finer than a pixel where the thing comes nearest is not seen, nor finer than a shadow texel in its shadow.
+            // Detail finer than a pixel where the thing comes nearest is not seen, nor finer than a shadow texel in its
+            // shadow (whose edge the lookup's filter spreads over more than a texel anyway).
             float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
             float seen = MathF.Max(0f, centreDistance - radius) * _pixelSize * LodPixels;
             if (scale > 0f)
             {
                 drawn = lods.For(seen / scale);
-                cast = shadows ? lods.For(MathF.Max(seen, _shadow!.TexelWorld * 0.5f) / scale) : mesh;
+                cast = shadows ? lods.For(MathF.Max(seen, _shadow!.TexelWorld) / scale) : mesh;
             }
         }
         DrawOrCast(r, drawn, cast, wb, world, visible, casts && castsAny, centreDistance, radius, camPos);
