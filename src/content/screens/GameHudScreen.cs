@@ -61,7 +61,9 @@ public static class GameHudScreen
         booster.RaycastTarget = false;
         Label(booster.Transform, "BoosterCaption", "BOOST", Anchor.Center, 0f, 0f, 220f, 70f, 40, bold: true);
         var boostTime = Gauge(t, "BoostTime", Anchor.BottomRight, -40f, 320f, 260f, 26f, Video, 3f);
-        Outline(Label(t, "Hint", "HOLD W, UP OR THE MOUSE TO DRIVE  -  HOLD SPACE OR THE MOUSE IN THE AIR TO BOOST", Anchor.Bottom, 0f, 30f, 1300f, 50f, 28, color: TextColor));
+        var hint = Label(t, "Hint", "HOLD W, UP OR THE MOUSE TO DRIVE  -  HOLD SPACE OR THE MOUSE IN THE AIR TO BOOST", Anchor.Bottom, 0f, 30f, 1300f, 50f, 28, color: TextColor);
+        Outline(hint);
+        hint.GameObject.AddComponent<ControlsHint>();
 
         // The pedal for on-screen controls; the hub removes it when the game reads the keyboard and pad instead.
         var pedal = Button(t, PedalName, "GAS", Anchor.BottomRight, -330f, 110f, 200f, 200f, Go, size: 48);

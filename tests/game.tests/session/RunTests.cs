@@ -156,6 +156,22 @@ public sealed class RunTests
     }
 
     [Fact]
+    public void The_controls_line_shows_on_the_run_up_and_fades_away_after_the_launch()
+    {
+        using var rig = Started();
+        var gm = rig.Manager;
+        var hint = gm.gameMenu!.Transform.Find("Hint")!.GameObject;
+        float Alpha() => hint.GetComponent<Platform.UI.CanvasGroup>()?.Alpha ?? 1f;
+        rig.Seconds(1f);
+        Assert.Equal(1f, Alpha());
+        gm.Launch();
+        rig.Seconds(0.25f);
+        Assert.InRange(Alpha(), 0.05f, 0.95f);
+        rig.Seconds(1f);
+        Assert.Equal(0f, Alpha());
+    }
+
+    [Fact]
     public void The_booster_burns_only_while_the_screen_is_held_and_keeps_what_is_left_when_let_go()
     {
         using var rig = Started();
