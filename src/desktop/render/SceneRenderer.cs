@@ -140,8 +140,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Mesh uploads since start (a mesh uploads once per revision).</summary>
     public int MeshUploads => _meshes.UploadCount;
 
-    /// <summary>Draws the 3D scene filling the screen; call between BeginDrawing and EndDrawing.</summary>
-    public void Render(int width, int height)
+    /// <summary>
+    /// Draws the 3D scene filling the screen; call between BeginDrawing and EndDrawing. What lies under
+    /// <paramref name="occluders"/> (window rectangles the widgets will paint over) is left unshaded.
+    /// </summary>
+    public void Render(int width, int height, ReadOnlySpan<Wreckfield.Platform.UI.Rect> occluders = default)
     {
         PassTimer.Mark(0, "update");
         long start = Stopwatch.GetTimestamp();
@@ -195,6 +198,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         bool sky = cam.Clear == CameraClear.Sky;
         Raylib.ClearBackground(ToRl(sky ? cam.SkyHorizonColor : cam.BackgroundColor));
+        DrawOccluders(occluders);
         PassTimer.Mark(3, "clear");
 
         Rlgl.DrawRenderBatchActive();

@@ -37,6 +37,7 @@ public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
     UiFonts? _fonts;
     Shader? _shader;
     bool _ready;
+    bool _laidOut;      // the canvases are laid out for this frame already (see CollectSceneOccluders)
     uint _white;
 
     /// <summary>The fonts, once the first frame has loaded them (null before).</summary>
@@ -52,16 +53,68 @@ public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored widgets (negative scale) must still show
         if (_shader is { } s) Raylib.BeginShaderMode(s);
+        bool laidOut = _laidOut;
+        _laidOut = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            c.UpdateLayout(screenWidth, screenHeight);
+            if (!laidOut) c.UpdateLayout(screenWidth, screenHeight);
             Visit(c.Transform, 1f);
         }
         if (_clipDepth > 0) { Raylib.EndScissorMode(); _clipDepth = 0; }
         if (_shader != null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The window rectangles that solid widgets will cover completely this frame: plain panels at nearly full
+    /// opacity, upright, unclipped, shrunk clear of their rounded corners and soft edges. The 3D scene need not shade
+    /// the pixels under them. Lays the canvases out for this frame; the painting after the scene uses that layout.
+    /// </summary>
+    public void CollectSceneOccluders(Engine engine, int screenWidth, int screenHeight, List<Rect> into)
+    {
+        Canvas.CollectRoots(engine, _canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            c.UpdateLayout(screenWidth, screenHeight);
+            CollectOccluders(c.Transform, 1f, into);
+        }
+        _laidOut = _canvases.Count > 0;
+    }
+
+    // Less than this many pixels is not worth a quad of its own.
+    const float MinOccluderArea = 4000f;
+
+    void CollectOccluders(Transform t, float alpha, List<Rect> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
+        // Anything under a see-through group, or clipped by a mask, shows the scene behind it.
+        if (alpha < 0.999f || go.GetComponent<RectMask>() is { Enabled: true }) return;
+        if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<UiImage>() is { IsActiveAndEnabled: true } img
+            && img.Sprite == null && img.Type != ImageType.Filled && (img.Color * img.Tint).A >= 0.9f)
+        {
+            var m = rt.LocalToScreen;
+            var r = rt.Rect;
+            if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && r.Width > 0f && r.Height > 0f)
+            {
+                // Inside a rounded rectangle: the rectangle through its corner arcs' midpoints, then a pixel and a
+                // half more for the smoothed edge.
+                float radius = Math.Min(img.CornerRadius, Math.Min(r.Width, r.Height) * 0.5f);
+                float inset = radius * (1f - MathF.Sqrt(0.5f));
+                var a = Vector2.Transform(new Vector2(r.X + inset, r.Y + inset), m);
+                var b = Vector2.Transform(new Vector2(r.XMax - inset, r.YMax - inset), m);
+                float x0 = MathF.Min(a.X, b.X) + 1.5f, x1 = MathF.Max(a.X, b.X) - 1.5f;
+                float y0 = MathF.Min(a.Y, b.Y) + 1.5f, y1 = MathF.Max(a.Y, b.Y) - 1.5f;
+                if ((x1 - x0) * (y1 - y0) >= MinOccluderArea && x1 > x0 && y1 > y0) into.Add(new Rect(x0, y0, x1 - x0, y1 - y0));
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectOccluders(children[i], alpha, into);
     }
 
     void EnsureReady()

@@ -37,6 +37,9 @@ public sealed class GifClipCapture : IClipCapture
 
     public void GrabThisFrame() => _wanted = _began;
 
+    /// <summary>Whether this frame's 3D picture is to be kept.</summary>
+    internal bool WantsThisFrame => _wanted;
+
     public ClipFrames? TakeFrames()
     {
         var frames = _frames;

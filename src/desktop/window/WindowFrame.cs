@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wreckfield.Desktop.Render;
 using Wreckfield.Platform;
@@ -16,6 +17,7 @@ internal sealed class WindowFrame
     readonly SceneRenderer _renderer;
     readonly DevOverlay _overlay = new();
     readonly IWindowLayer[] _layers;
+    readonly List<Wreckfield.Platform.UI.Rect> _occluders = new();
 
     public WindowFrame(SceneRenderer renderer, params IWindowLayer[] layers)
     {
@@ -59,7 +61,15 @@ internal sealed class WindowFrame
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _renderer.Render(w, h);
+        // A clip keeps the bare 3D picture, so the scene is then drawn whole.
+        _occluders.Clear();
+        if (Clips?.WantsThisFrame != true)
+            foreach (var layer in _layers)
+            {
+                try { layer.CollectSceneOccluders(engine, w, h, _occluders); }
+                catch (Exception e) { Log.Error($"window layer {layer.GetType().Name} failed: {e}"); }
+            }
+        _renderer.Render(w, h, CollectionsMarshal.AsSpan(_occluders));
         RendererAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Clips?.AfterScene();
 
