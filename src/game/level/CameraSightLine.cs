@@ -35,6 +35,9 @@ public sealed class CameraSightLine
     /// <summary>How far ahead (seconds at the present pace) the camera looks for walls about to cross the view.</summary>
     public const float LookAheadSeconds = 0.4f;
 
+    /// <summary>The share of the distance the look ahead finds clear that the camera comes in to.</summary>
+    public const float LookAheadShare = 0.85f;
+
     /// <summary>A view that moves further than this between two frames is a cut (or a jump): no easing across it.</summary>
     public const float CutDistance = 4f;
 
@@ -144,6 +147,9 @@ public sealed class CameraSightLine
             Vector3 to2 = w2 - t2;
             float d2 = to2.Length();
             if (float.IsFinite(d2) && d2 > 1e-3f) soon = Reach(t2, to2 / d2, d2, physics: false) / d2 * d;
+            // A guess: it comes in a little further than the guess, so that the wall itself, when it reaches the
+            // view, rarely has to pull it in the rest of the way at once.
+            if (soon < d) soon = MathF.Max(MinDistance, soon * LookAheadShare);
         }
         _lastWanted = wanted;
         _lastTarget = target;
@@ -169,9 +175,13 @@ public sealed class CameraSightLine
             {
                 _allowed = d;
                 _pace = 0f;
+                _clearFor = 0f;
             }
             float goal = MathF.Min(now, soon);
-            _clearFor += dt;
+            // Coming in for a wall about to cross counts as a wall: the camera waits as long before going out again
+            // (the look ahead can lose a wall for a frame or two just before the view meets it).
+            if (goal < _allowed) _clearFor = 0f;
+            else _clearFor += dt;
             if (goal > _allowed && _clearFor < HoldSeconds) goal = _allowed;
             _allowed = Ease(_allowed, goal, ref _pace, goal < _allowed ? EaseInSeconds : EaseOutSeconds, dt);
             if (_allowed > now)
