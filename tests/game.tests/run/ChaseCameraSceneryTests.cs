@@ -157,4 +157,30 @@ public sealed class ChaseCameraSceneryTests
         chase.Rig.Seconds(1.5f);
         Assert.Equal(full, chase.Away, 2);
     }
+
+    // The run over, the camera circles the wreck 30 m out; a cliff stands 20 m to one side of the car.
+    [Fact]
+    public void The_camera_circling_the_wreck_stays_on_the_near_side_of_a_cliff()
+    {
+        using var chase = new Chase();
+        var car = chase.Car.Position;
+        const float face = 20f;
+        Rock(chase.Scenery, car + new Vector3(face + 5f, 10f, 0f), new Vector3(10f, 40f, 120f));
+        chase.Start();
+        chase.Rig.CrashAt(50f);
+        Assert.True(chase.Rig.FramesUntil(() => chase.Rig.Manager.finishMenu is { ActiveInHierarchy: true }, 600), "the run did not end");
+        bool held = false;
+        float last = chase.Away, biggestStep = 0f;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            chase.Rig.Frames(1);
+            float x = chase.Camera.Transform.Position.X - car.X;
+            Assert.True(x < face - 0.3f, $"frame {frame}: the camera is {x} m across, behind the cliff's face at {face} m");
+            held |= chase.Camera.SightLine.Holding;
+            biggestStep = MathF.Max(biggestStep, MathF.Abs(chase.Away - last));
+            last = chase.Away;
+        }
+        Assert.True(held, "the camera never met the cliff");
+        Assert.True(biggestStep < 1f, $"the camera jumped {biggestStep} m in one frame");
+    }
 }
