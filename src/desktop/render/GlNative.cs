@@ -13,6 +13,7 @@ internal static unsafe class GlNative
     public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
     public const int TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F;
     public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+    public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, StencilBufferBit = 0x0400;
     const int Renderer = 0x1F01, Version = 0x1F02;
 
     static readonly delegate* unmanaged<int, uint, void> _bindTexture;
@@ -20,6 +21,7 @@ internal static unsafe class GlNative
     static readonly delegate* unmanaged<int, byte*> _getString;
     static readonly delegate* unmanaged<void> _finish;
     static readonly delegate* unmanaged<void> _flush;
+    static readonly delegate* unmanaged<int, void> _clear;
 
     static GlNative()
     {
@@ -31,8 +33,10 @@ internal static unsafe class GlNative
             || !NativeLibrary.TryGetExport(lib, "glTexParameteri", out nint par)
             || !NativeLibrary.TryGetExport(lib, "glGetString", out nint str)
             || !NativeLibrary.TryGetExport(lib, "glFinish", out nint fin)
-            || !NativeLibrary.TryGetExport(lib, "glFlush", out nint flush))
+            || !NativeLibrary.TryGetExport(lib, "glFlush", out nint flush)
+            || !NativeLibrary.TryGetExport(lib, "glClear", out nint clear))
             return;
+        _clear = (delegate* unmanaged<int, void>)clear;
         _flush = (delegate* unmanaged<void>)flush;
         _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
         _texParameteri = (delegate* unmanaged<int, int, int, void>)par;
@@ -58,6 +62,12 @@ internal static unsafe class GlNative
 
     /// <summary>GL_VERSION of the current context, or null.</summary>
     public static string? VersionName => Available ? Marshal.PtrToStringUTF8((nint)_getString(Version)) : null;
+
+    /// <summary>Clears the bound framebuffer's buffers named by <paramref name="mask"/> (GL_*_BUFFER_BIT).</summary>
+    public static void Clear(int mask)
+    {
+        if (Available) _clear(mask);
+    }
 
     /// <summary>Hands the queued work to the GL without waiting for it.</summary>
     public static void Flush()

@@ -197,7 +197,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         PassTimer.Mark(2, "shadow");
 
         bool sky = cam.Clear == CameraClear.Sky;
-        Raylib.ClearBackground(ToRl(sky ? cam.SkyHorizonColor : cam.BackgroundColor));
+        ClearScreen(ToRl(sky ? cam.SkyHorizonColor : cam.BackgroundColor));
         DrawOccluders(occluders);
         PassTimer.Mark(3, "clear");
 
@@ -252,6 +252,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // ---- helpers -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Clears colour, depth and stencil together. The window's depth buffer shares its words with the stencil, so a
+    /// depth-only clear (raylib's) makes a software rasteriser keep the stencil bits of every pixel by reading and
+    /// masking each word; clearing both lets it fill the buffer straight.
+    /// </summary>
+    static void ClearScreen(RlColor color)
+    {
+        if (!GlNative.Available)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        GlNative.Clear(GlNative.ColorBufferBit | GlNative.DepthBufferBit | GlNative.StencilBufferBit);
+    }
 
     Raylib_cs.Texture2D TextureFor(Material m) => m.MainTexture == null ? default : _textures.Get(m.MainTexture);
 
