@@ -89,6 +89,7 @@ public sealed class RaylibWindow : IHostWindow
         _renderer = new SceneRenderer(o.Shadows, o.ShadowMapSize)
         {
             FlushEveryTriangles = o.FlushEveryTriangles ?? (software ? SceneRenderer.SoftwareFlushTriangles : 0),
+            SharedShadowTaps = o.SharedShadowTaps ?? software,
         };
         _display = new DisplayFollower(_renderer, o.Shadows, o.ShadowMapSize);
         _frame = new WindowFrame(_renderer, _painter) { ScreenshotFolder = o.DataDir, Clips = _clips };

@@ -151,7 +151,7 @@ public sealed unsafe partial class SceneRenderer
     LitShader Lit(LitVariant v)
     {
         if (_litVariants[(int)v] is { } have) return have;
-        var (vs, fs) = ShaderSources.Lit(v, _hardwareFilter);
+        var (vs, fs) = ShaderSources.Lit(v, _hardwareFilter, SharedShadowTaps);
         var shader = Load($"lit ({v})", vs, fs, _fallback, out bool ok);
         LitShader lit;
         if (ok) lit = new LitShader(shader, true, v);

@@ -125,6 +125,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Each 2x2 block of pixels shares out the four comparisons of its shadow lookups (a quarter of the lookups,
+    /// the tent a little coarser). Worth it on software GL, where the lookups are most of a shadowed pixel's cost;
+    /// a GPU's samplers make all four for next to nothing. Set before the first frame.
+    /// </summary>
+    public bool SharedShadowTaps { get; init; }
+
     /// <summary>Sun shadows on or off (off when the shadow map could not be made).</summary>
     public bool ShadowsEnabled { get; set; }
 

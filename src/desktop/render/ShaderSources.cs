@@ -24,7 +24,8 @@ internal static class ShaderSources
     // thread but pixels on all of them. Sun + hemisphere ambient + a soft highlight + up to two lamps, sun shadows filtered over
     // a 3x3 texel tent with a slope-scaled bias, exp2 (or linear/exp) fog to the horizon colour. The tent comes
     // from four filtered comparisons where the GL does them (the same weights; no slower on llvmpipe than nine
-    // plain reads, and what a GPU's samplers are built for), else from nine texel reads weighted here.
+    // plain reads, and what a GPU's samplers are built for), else from nine texel reads weighted here. On a
+    // software rasteriser the four comparisons are shared out over each 2x2 block of pixels (see QUAD_FILTER).
     // Each feature is compiled in or out (see LitVariant) rather than switched by a uniform: llvmpipe runs
     // both sides of a branch for every pixel, so a shadow lookup behind "if (shadowsOn)" costs as much off as on.
     const string LitFragmentBody = """
@@ -68,8 +69,22 @@ internal static class ShaderSources
         #ifdef HARDWARE_FILTER
             // The same tent from four filtered comparisons half a texel either side.
             vec2 h = vec2(0.5 * shadowParams.y);
+        #if defined(QUAD_FILTER) && defined(GL_ARB_derivative_control)
+            // Each pixel of a 2x2 block makes one of the four comparisons, and the block's four results are
+            // summed through the fine derivatives (which differ neighbours within the block): every pixel gets the
+            // whole tent for one lookup instead of four, at the cost of the tent being shared by the block. On a
+            // software rasteriser the lookups are most of what a shadowed pixel costs.
+            vec2 s = mod(floor(gl_FragCoord.xy), 2.0) * 2.0 - 1.0;     // -1 left/bottom, +1 right/top of the block
+            float v = texture(shadowMap, vec3(p.xy + h * s, p.z));
+            float dx = dFdxFine(v), dy = dFdyFine(v), dxy = dFdyFine(dFdxFine(v));
+            float across = v - s.x * dx;                        // the other pixel in this row
+            float above = v - s.y * dy;                         // the other pixel in this column
+            float diagonal = above - s.x * (dx - s.y * dxy);    // the other row's pixel in the other column
+            float lit = 0.25 * (v + across + above + diagonal);
+        #else
             float lit = 0.25 * (texture(shadowMap, vec3(p.xy - h, p.z)) + texture(shadowMap, vec3(p.xy + vec2(h.x, -h.y), p.z))
                 + texture(shadowMap, vec3(p.xy + vec2(-h.x, h.y), p.z)) + texture(shadowMap, vec3(p.xy + h, p.z)));
+        #endif
         #else
             float size = shadowParams.w;
             vec2 q = p.xy * size - 1.0;
@@ -213,9 +228,11 @@ internal static class ShaderSources
 
     /// <summary>
     /// The lit shader pair for one variant. With <paramref name="hardwareFilter"/> the shadow map is sampled as a
-    /// depth-comparing texture with linear filtering (its compare mode must be set).
+    /// depth-comparing texture with linear filtering (its compare mode must be set); with
+    /// <paramref name="quadFilter"/> as well, each 2x2 block of pixels shares out the tent's four comparisons
+    /// where the GL has fine derivatives (elsewhere every pixel makes all four).
     /// </summary>
-    public static (string vertex, string fragment) Lit(LitVariant v, bool hardwareFilter = false)
+    public static (string vertex, string fragment) Lit(LitVariant v, bool hardwareFilter = false, bool quadFilter = false)
     {
         var defines = new System.Text.StringBuilder("#version 330\n");
         if ((v & LitVariant.Instanced) != 0) defines.Append("#define INSTANCED\n");
@@ -232,8 +249,12 @@ internal static class ShaderSources
             LitVariant.FogLinear => "#define FOG_LINEAR\n",
             _ => "",
         });
+        bool quad = (v & LitVariant.Shadows) != 0 && hardwareFilter && quadFilter;
+        if (quad) defines.Append("#define QUAD_FILTER\n");
         string head = defines.ToString();
-        return (head + LitVertexBody, head + LitFragmentBody);
+        // "enable" leaves the shader compiling where the extension is missing; the filter then takes all four taps.
+        string fragmentHead = quad ? head.Replace("#version 330\n", "#version 330\n#extension GL_ARB_derivative_control : enable\n") : head;
+        return (head + LitVertexBody, fragmentHead + LitFragmentBody);
     }
 
     // The sky and sun are drawn after the opaque scene, pinned to the far plane, so only pixels nothing covers

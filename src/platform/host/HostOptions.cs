@@ -71,6 +71,12 @@ public sealed class HostOptions
     /// <summary>Flush the GL every N triangles, 0 never (WRECKFIELD_FLUSH=N); null: some thousands on software GL, else never.</summary>
     public int? FlushEveryTriangles { get; set; }
 
+    /// <summary>
+    /// Shadow lookups shared out over each 2x2 block of pixels (WRECKFIELD_SHADOW_TAPS=shared) or all four taps in
+    /// every pixel (=all); null: shared on software GL only.
+    /// </summary>
+    public bool? SharedShadowTaps { get; set; }
+
     /// <summary>Time each drawing pass: "1" waits for the GL after each, "cpu" reads the clock only (WRECKFIELD_PASS_TIMES).</summary>
     public string? PassTimes { get; set; }
 
@@ -90,6 +96,7 @@ public sealed class HostOptions
         Msaa = get("WRECKFIELD_MSAA") switch { "0" => false, "1" => true, _ => Msaa };
         if (int.TryParse(get("WRECKFIELD_SHADOW_MAP"), out int map) && map is >= 256 and <= 8192) ShadowMapSize = map;
         if (int.TryParse(get("WRECKFIELD_FLUSH"), out int flush) && flush >= 0) FlushEveryTriangles = flush;
+        SharedShadowTaps = get("WRECKFIELD_SHADOW_TAPS") switch { "shared" => true, "all" => false, _ => SharedShadowTaps };
         if (get("WRECKFIELD_PASS_TIMES") is "1" or "cpu") PassTimes = get("WRECKFIELD_PASS_TIMES");
         if (get("WRECKFIELD_HIDDEN_WINDOW") == "1") HiddenWindow = true;
         if (get("WRECKFIELD_GALLERY") == "0") Gallery = false;
