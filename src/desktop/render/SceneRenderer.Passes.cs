@@ -38,6 +38,10 @@ public sealed unsafe partial class SceneRenderer
         // software rasteriser their pixels are then shaded while this thread is still busy with everything else,
         // instead of all at the end of the frame. Smallest first, so a road hides the ground under it.
         // The rest goes nearest first, so the depth test turns away hidden pixels before they are shaded.
+        // Opaque means opaque: without blending a software rasteriser writes each pixel instead of reading the
+        // one under it and mixing (see-through materials are drawn later, blended).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawColdVariants();
         CollectionsMarshal.AsSpan(_usedBatches).Sort(DrawOrder);
         bool around = true;
@@ -55,6 +59,8 @@ public sealed unsafe partial class SceneRenderer
             DrawBatch(b, Prepare(mat, b.Receive, b.Lamps, instanced), instanced);
             if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void DrawTransparent()
