@@ -89,21 +89,30 @@ public static class CourseBuilder
             new Vector3(0f, -0.05f, 0f), ground.Transform, castShadows: false);
     }
 
+    // Columns of the detailed ground's grid across the course (an even number keeps one on the centre line).
+    const int GroundColumns = 40;
+
     /// <summary>Half the edge of the square of ground the world stands on, metres.</summary>
     const float WorldHalfSize = 20000f;
 
     // The ground's grid: the theme's two tones drifting across it, a lighter strip where the course runs, and the
-    // theme's swell (dunes, drifts, hills) away from it.
+    // theme's swell (dunes, drifts, hills) away from it. Its columns are 10 m apart along the course and spread out
+    // smoothly to 25 m at the far sides, which are only ever seen from afar: a third fewer triangles than an even
+    // grid, and on a software rasteriser the ground's big triangles are among the dearest of a frame.
     static Mesh GroundMesh(ThemeDescription theme, float width, float depth)
     {
-        var m = MeshFactory.Plane(width, depth, Color.White, 60, 120);
+        var m = MeshFactory.Plane(width, depth, Color.White, GroundColumns, 120);
         var v = m.Vertices;
         var c = m.Colors;
         var rng = new Random(theme.Number * 31 + 7);
         Color dark = theme.GroundAlt, light = Color.Lerp(theme.Ground, Color.White, 0.08f);
         Color strip = Color.Lerp(theme.Ground, theme.SkyHorizon, 0.3f);
+        float half = width * 0.5f, centre = 10f * GroundColumns * 0.5f / half;
         for (int i = 0; i < v.Length; i++)
         {
+            // An odd cubic: 10 m columns in the middle, wider towards the edges, the edges where they were.
+            float u = v[i].X / half;
+            v[i].X = half * (centre * u + (1f - centre) * u * u * u);
             float n = 0.5f + 0.25f * MathF.Sin(v[i].X * 0.045f + 1.3f) * MathF.Cos(v[i].Z * 0.038f) + 0.25f * (float)rng.NextDouble();
             Color tone = Color.Lerp(dark, light, n);
             float onTrack = Mathx.InverseLerp(TrackHalfWidth + 6f, TrackHalfWidth, MathF.Abs(v[i].X));
