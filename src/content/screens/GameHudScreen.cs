@@ -15,6 +15,9 @@ namespace Wreckfield.Content.Screens;
 /// </summary>
 public static class GameHudScreen
 {
+    // The gauges' panels are solid: the window then leaves the scene under them unshaded.
+    static readonly Color HudPanel = Panel.WithAlpha(1f);
+
     /// <summary>Object name of the on-screen pedal (the bot holds it by this name).</summary>
     public const string PedalName = "GasPedal";
 
@@ -24,14 +27,14 @@ public static class GameHudScreen
         var t = screen.Transform;
 
         // Progress to the finish line across the top.
-        var top = Box(t, "ProgressPanel", Anchor.Top, 0f, -30f, 1100f, 130f, Panel, 30f).Transform;
+        var top = Box(t, "ProgressPanel", Anchor.Top, 0f, -30f, 1100f, 130f, HudPanel, 30f).Transform;
         var distance = Label(top, "Distance", "0", Anchor.Left, 30f, 20f, 300f, 70f, 56, bold: true, align: TextAnchor.MiddleLeft);
         var maxDistance = Label(top, "MaxDistance", "500 M", Anchor.Right, -30f, 20f, 300f, 70f, 40, align: TextAnchor.MiddleRight, color: Muted);
         var fillbar = FillBar(top, "DistanceFill", Anchor.Bottom, 0f, 16f, 1040f, 30f, Accent);
         var distanceSlider = Gauge(top, "DistanceSlider", Anchor.Bottom, 0f, 16f, 1040f, 30f, Color.Rgb(255, 255, 255, 40), 1f);
 
         // Score and destruction at the top right.
-        var scorePanel = Box(t, "ScorePanel", Anchor.TopRight, -30f, -30f, 380f, 250f, Panel, 30f).Transform;
+        var scorePanel = Box(t, "ScorePanel", Anchor.TopRight, -30f, -30f, 380f, 250f, HudPanel, 30f).Transform;
         Label(scorePanel, "ScoreCaption", "SCORE", Anchor.Top, 0f, -10f, 340f, 50f, 30, color: Muted);
         var score = Label(scorePanel, "Score", "0", Anchor.Top, 0f, -60f, 340f, 80f, 64, bold: true, color: Accent);
         Label(scorePanel, "DestructionCaption", "CRASH", Anchor.Bottom, -85f, 70f, 160f, 36f, 24, color: Muted);
@@ -40,7 +43,7 @@ public static class GameHudScreen
         var bonus = Label(scorePanel, "Bonus", "0", Anchor.Bottom, 85f, 16f, 160f, 60f, 40, bold: true, color: Go);
 
         // Speedometer bottom left: the needle turns about its base.
-        var dial = Box(t, "Speedometer", Anchor.BottomLeft, 40f, 40f, 340f, 340f, Panel, 170f).Transform;
+        var dial = Box(t, "Speedometer", Anchor.BottomLeft, 40f, 40f, 340f, 340f, HudPanel, 170f).Transform;
         DialFace(dial);
         var needle = Box(dial, "SpeedNeedle", Anchor.Center, 0f, 0f, 12f, 150f, Danger, 6f);
         RectTransform.Of(needle.GameObject).Pivot = new System.Numerics.Vector2(0.5f, 0f);
@@ -53,7 +56,7 @@ public static class GameHudScreen
         Outline(launchSpeed);
 
         // Booster bottom right: the round gauge empties as the booster burns.
-        Box(t, "BoosterTrack", Anchor.BottomRight, -40f, 40f, 260f, 260f, Panel, 130f).RaycastTarget = false;
+        Box(t, "BoosterTrack", Anchor.BottomRight, -40f, 40f, 260f, 260f, HudPanel, 130f).RaycastTarget = false;
         var booster = Box(t, "Booster", Anchor.BottomRight, -40f, 40f, 260f, 260f, Video, 130f);
         booster.Type = ImageType.Filled;
         booster.FillMethod = FillMethod.Radial360;

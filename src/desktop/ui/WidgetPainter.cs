@@ -68,8 +68,8 @@ public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
     }
 
     /// <summary>
-    /// The window rectangles that solid widgets will cover completely this frame: plain panels at nearly full
-    /// opacity, upright, unclipped, shrunk clear of their rounded corners and soft edges. The 3D scene need not shade
+    /// The window rectangles that solid widgets will cover completely this frame: opaque plain panels, upright,
+    /// unclipped, shrunk clear of their rounded corners and soft edges. The 3D scene need not shade
     /// the pixels under them. Lays the canvases out for this frame; the painting after the scene uses that layout.
     /// </summary>
     public void CollectSceneOccluders(Engine engine, int screenWidth, int screenHeight, List<Rect> into)
@@ -96,7 +96,7 @@ public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
         // Anything under a see-through group, or clipped by a mask, shows the scene behind it.
         if (alpha < 0.999f || go.GetComponent<RectMask>() is { Enabled: true }) return;
         if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<UiImage>() is { IsActiveAndEnabled: true } img
-            && img.Sprite == null && img.Type != ImageType.Filled && (img.Color * img.Tint).A >= 0.9f)
+            && img.Sprite == null && img.Type != ImageType.Filled && (img.Color * img.Tint).A >= 0.995f)
         {
             var m = rt.LocalToScreen;
             var r = rt.Rect;

@@ -64,7 +64,7 @@ public sealed class SceneOccluderTests
         {
             switch (kind)
             {
-                case "translucent": Panel(c, "P", alpha: 0.6f); break;
+                case "translucent": Panel(c, "P", alpha: 0.95f); break;
                 case "faded group":
                     Panel(c, "P");
                     CanvasGroup.Of(c.GameObject).Alpha = 0.5f;
