@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckfield.Platform;
 using Wreckfield.Platform.Physics;
 using Wreckfield.Platform.Render;
 using Wreckfield.Platform.Scenes;
@@ -194,24 +195,9 @@ public sealed class CameraSightLine
         return Holding && _allowed < d ? target + dir * _allowed : wanted;
     }
 
-    // A critically damped approach of a distance to a goal: starts from its present pace and does not overshoot.
-    // "Most of the way" (nine tenths) takes about the given seconds.
-    static float Ease(float current, float goal, ref float pace, float seconds, float dt)
-    {
-        float omega = 3.9f / MathF.Max(1e-3f, seconds);
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - goal;
-        float temp = (pace + omega * change) * dt;
-        pace = (pace - omega * temp) * k;
-        float result = goal + (change + temp) * k;
-        if ((goal - current > 0f) == (result > goal))
-        {
-            result = goal;
-            pace = 0f;
-        }
-        return result;
-    }
+    // A critically damped approach of a distance to a goal: "most of the way" (nine tenths) takes about the given seconds.
+    static float Ease(float current, float goal, ref float pace, float seconds, float dt) =>
+        Mathx.SmoothDamp(current, goal, ref pace, MathF.Max(1e-3f, seconds) * (2f / 3.9f), dt);
 
     // How far out along the line the camera may stand: its whole length when nothing is in the way, else in front
     // of the first thing it meets, backed off so the camera is a margin off its surface, never nearer than the minimum.

@@ -127,28 +127,9 @@ public sealed class C_Camera : Component
     // The rig's smoothed way towards its target, then kept in front of whatever scenery stands between it and the car.
     void Follow(Transform rig, Vector3 car, Vector3 goal, float smoothTime, float dt)
     {
-        _follow = SmoothDamp(_following ? _follow : rig.Position, goal, ref refVelocity, smoothTime, dt);
+        _follow = Mathx.SmoothDamp(_following ? _follow : rig.Position, goal, ref refVelocity, smoothTime, dt);
         _following = true;
         rig.Position = _sight.Keep(car + Vector3.UnitY * SightHeight, _follow, dt);
-    }
-
-    /// <summary>Critically damped approach of a point towards a target with a smoothing time, no speed limit.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        float s = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / s;
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        Vector3 change = current - target;
-        Vector3 temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * k;
-        Vector3 result = target + (change + temp) * k;
-        if (Vector3.Dot(target - current, result - target) > 0f)
-        {
-            result = target;
-            velocity = Vector3.Zero;
-        }
-        return result;
     }
 
     /// <summary>A normalised linear blend of two rotations (the shorter way), the fraction clamped to 0..1.</summary>

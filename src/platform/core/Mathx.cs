@@ -81,4 +81,44 @@ public static class Mathx
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
+
+    /// <summary>
+    /// A critically damped approach of a value towards a target: it starts from its present pace (kept in
+    /// <paramref name="velocity"/>) and never passes the target. About nine tenths of the way takes 1.95 smoothing times.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        float omega = 2f / MathF.Max(0.0001f, smoothTime);
+        float k = DampFactor(omega * dt);
+        float change = current - target;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * k;
+        float result = target + (change + temp) * k;
+        if ((target - current > 0f) == (result > target))
+        {
+            result = target;
+            velocity = 0f;
+        }
+        return result;
+    }
+
+    /// <summary>The critically damped approach of a point; see the scalar one.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        float omega = 2f / MathF.Max(0.0001f, smoothTime);
+        float k = DampFactor(omega * dt);
+        Vector3 change = current - target;
+        Vector3 temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * k;
+        Vector3 result = target + (change + temp) * k;
+        if (Vector3.Dot(target - current, result - target) > 0f)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
+
+    // exp(-x) to a few parts in a thousand for the step sizes of a frame.
+    static float DampFactor(float x) => 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
 }

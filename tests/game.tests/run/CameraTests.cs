@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wreckfield.Game.Vehicle;
+using Wreckfield.Platform;
 
 namespace Wreckfield.Game.Tests.Run;
 
@@ -14,7 +14,7 @@ public sealed class CameraTests
         float lastGap = float.MaxValue;
         for (int i = 0; i < 50; i++)
         {
-            p = C_Camera.SmoothDamp(p, target, ref v, 0.05f, 0.02f);
+            p = Mathx.SmoothDamp(p, target, ref v, 0.05f, 0.02f);
             float gap = Vector3.Distance(p, target);
             Assert.True(gap <= lastGap + 1e-5f);
             Assert.True(Vector3.Dot(target - new Vector3(0, 0, -10), p - target) <= 1e-5f, "passed the target");
