@@ -84,17 +84,23 @@ public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
         _laidOut = _canvases.Count > 0;
     }
 
+    /// <summary>Whether an object shows, and the opacity its groups leave it: painting and the occluders go by the same rule.</summary>
+    static bool Shown(GameObject go, ref float alpha)
+    {
+        if (!go.ActiveSelf) return false;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
+        return true;
+    }
+
     // Less than this many pixels is not worth a quad of its own.
     const float MinOccluderArea = 4000f;
 
     void CollectOccluders(Transform t, float alpha, List<Rect> into)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true }) alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
         // Anything under a see-through group, or clipped by a mask, shows the scene behind it.
-        if (alpha < 0.999f || go.GetComponent<RectMask>() is { Enabled: true }) return;
+        if (!Shown(go, ref alpha) || alpha < 0.999f || go.GetComponent<RectMask>() is { Enabled: true }) return;
         if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<UiImage>() is { IsActiveAndEnabled: true } img
             && img.Sprite == null && img.Type != ImageType.Filled && (img.Color * img.Tint).A >= 0.995f)
         {
@@ -130,10 +136,7 @@ public sealed unsafe class WidgetPainter : IWindowLayer, IDisposable
     void Visit(Transform t, float alpha)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true }) alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
-        if (alpha <= 0.002f) return;
+        if (!Shown(go, ref alpha) || alpha <= 0.002f) return;
         var rt = go.GetComponent<RectTransform>();
         bool clipped = false;
         if (rt != null)
